@@ -1,0 +1,6 @@
+namespace Furrowfield.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

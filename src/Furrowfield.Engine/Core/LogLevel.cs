@@ -1,0 +1,9 @@
+namespace Furrowfield.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
