@@ -7,7 +7,7 @@ using OrvScript.OrvScript.csharp_grammar;
 namespace OrvScript.Tests.Grammar;
 
 /// <summary>Lexes and parses script text the way compilation does, and renders the results compactly.</summary>
-internal static class GrammarKit
+public static class GrammarKit
 {
     public enum Start { Expression, Assignment, StatementList }
 
