@@ -39,12 +39,24 @@ internal sealed class DispatchList(int slot)
         {
             var items = _items;
             int n = _count;
-            for (int i = 0; i < n; i++)
+            int i = 0;
+            // the try sits outside the hot loop; after an exception the pass resumes at the next behaviour
+            while (i < n)
             {
-                var b = items[i];
-                if (b is null || !b.Started || b.Doomed) continue;
-                try { call.Invoke(b); }
-                catch (Exception e) { Scene.ReportException(b, call.Name, e); }
+                try
+                {
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b.Started || b.Doomed) continue;
+                        call.Invoke(b);
+                    }
+                }
+                catch (Exception e)
+                {
+                    if (items[i] is { } failed) Scene.ReportException(failed, call.Name, e);
+                    i++;
+                }
             }
         }
         finally
