@@ -92,8 +92,23 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
         return a + b;
     }
 
-    public static HugeNumber operator *(HugeNumber a, HugeNumber b) =>
-        new(a.mantis * b.mantis, a.exponent + b.exponent);
+    public static HugeNumber operator *(HugeNumber a, HugeNumber b)
+    {
+        double m = a.mantis * b.mantis;
+        ulong e = a.exponent + b.exponent;
+        double abs = Math.Abs(m);
+        if (abs >= 1 && abs < 999_999)
+        {
+            // At most one power to carry; done without a branch, which random mantissas would mispredict.
+            bool carryFlag = abs >= 1000;
+            byte carry = Unsafe.As<bool, byte>(ref carryFlag);
+            HugeNumber r;
+            r.mantis = m / (1 + 999 * carry);
+            r.exponent = e + carry;
+            return r;
+        }
+        return new HugeNumber(m, e);
+    }
 
     /// <summary>Results below 1 keep their fraction at exponent 0. A zero divisor gives 0 and a warning.</summary>
     public static HugeNumber operator /(HugeNumber a, HugeNumber b)

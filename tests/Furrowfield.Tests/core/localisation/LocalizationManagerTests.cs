@@ -1,0 +1,57 @@
+using System.Globalization;
+using Furrowfield.Engine;
+
+namespace Furrowfield.Tests;
+
+[Collection("LocalizationManager")]
+public class LocalizationManagerTests
+{
+    [Fact]
+    public void BuildsThePackagedTablesAtCreation()
+    {
+        _ = new Scene("Loc");
+        using var cap = Log.Capture();
+        var manager = new GameObject("Localization").AddComponent<LocalizationManager>();
+
+        Assert.Same(manager, LocalizationManager.Instance);
+        Assert.DoesNotContain(cap.OfLevel(LogLevel.Warning), e => e.Message.Contains("loc_english"));
+        Assert.Contains(cap.Messages, m => m.StartsWith("Localization, ISO Language is ", StringComparison.Ordinal));
+        Assert.Equal("FULL", manager.Localize("fullcaps"));
+        Assert.Equal("Farmhand 2", manager.Format("WorkerX", "2"));
+        Assert.Equal("46% full", manager.Format("X%Full", "46"));
+        Assert.Equal("1 day 5 hours", manager.LocalizeTime(new TimeSpan(1, 5, 10, 0), false, false));
+        Assert.Equal("2m 5s", manager.LocalizeTime(new TimeSpan(0, 2, 5), true, false));
+    }
+
+    [Fact]
+    public void TheDeviceLanguageOverridesEnglishAndEnglishFillsTheGaps()
+    {
+        _ = new Scene("Loc");
+        var manager = new GameObject("Localization").AddComponent<LocalizationManager>();
+        var french = """<resources><string name="Upgrade">Améliorer</string></resources>""";
+        manager.Build(new CultureInfo("fr-FR"),
+            language => language switch
+            {
+                SupportedLanguage.French => new StringReader(french),
+                _ => LocalizationTables.Open(language),
+            });
+
+        Assert.Equal(SupportedLanguage.French, manager.Language);
+        Assert.Equal("Améliorer", manager.Localize("Upgrade"));
+        Assert.Equal("Barn capacity", manager.Localize("BarnCapacity"));
+
+        manager.Build(CultureInfo.InvariantCulture, LocalizationTables.Open);
+        Assert.Equal(SupportedLanguage.English, manager.Language);
+        Assert.Equal("Upgrade", manager.Localize("Upgrade"));
+    }
+
+    [Fact]
+    public void PackagedTablesAreFoundByLanguageOnly()
+    {
+        using (var english = LocalizationTables.Open(SupportedLanguage.English)) Assert.NotNull(english);
+        Assert.Null(LocalizationTables.Open(SupportedLanguage.Default));
+        Assert.Null(LocalizationTables.Open((SupportedLanguage)99));
+        Assert.Equal("loc_spanish_mx.xml", LocalizationTables.FileName(SupportedLanguage.Spanish_MX));
+        Assert.Equal("loc_chinesetraditional.xml", LocalizationTables.FileName(SupportedLanguage.ChineseTraditional));
+    }
+}
