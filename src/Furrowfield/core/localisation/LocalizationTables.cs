@@ -9,8 +9,6 @@ namespace Furrowfield;
 /// </summary>
 public static class LocalizationTables
 {
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "loc");
-
     public static string FileName(SupportedLanguage language) =>
         "loc_" + language.ToString().ToLowerInvariant() + ".xml";
 
@@ -18,10 +16,10 @@ public static class LocalizationTables
     public static TextReader? Open(SupportedLanguage language)
     {
         if (!Enum.IsDefined(language) || language == SupportedLanguage.Default) return null;
-        string path = Path.Combine(Folder, FileName(language));
+        string? path = Content.PathOf("loc/" + FileName(language));
         try
         {
-            return File.Exists(path) ? new StreamReader(path, Encoding.UTF8) : null;
+            return path != null && File.Exists(path) ? new StreamReader(path, Encoding.UTF8) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
