@@ -1,0 +1,58 @@
+namespace OrvScript;
+
+/// <summary>A binary operator; "&amp;&amp;" and "||" short-circuit, "is" and "as" test conversion costs.</summary>
+public sealed class BinaryOperatorNode : ASTNode
+{
+    public string? operatorStr;
+    public ASTNode? expressionA;
+    public ASTNode? expressionB;
+
+    public BinaryOperatorNode(int lineNumber, ASTNode? expressionA, string? operatorStr, ASTNode? expressionB)
+        : base(lineNumber)
+    {
+        this.expressionA = expressionA;
+        this.operatorStr = operatorStr;
+        this.expressionB = expressionB;
+    }
+
+    public override string ErrorContext => "Operator: " + (operatorStr ?? "null");
+
+    public override object? _Evaluate(ExecutionContext context)
+    {
+        var a = Need(expressionA, "left operand");
+        switch (operatorStr)
+        {
+            case "&&":
+                if (!TypeConversions.ToBoolean(a.Evaluate(context))) return false;
+                return TypeConversions.ToBoolean(Need(expressionB, "right operand").Evaluate(context));
+            case "||":
+                if (TypeConversions.ToBoolean(a.Evaluate(context))) return true;
+                return TypeConversions.ToBoolean(Need(expressionB, "right operand").Evaluate(context));
+            case "is":
+            {
+                var value = a.Evaluate(context);
+                var type = RightType();
+                return type != null && TypeConversions.ConversionScore(value?.GetType(), type) < 6;
+            }
+            case "as":
+            {
+                var value = a.Evaluate(context);
+                var type = RightType();
+                if (type == null || TypeConversions.ConversionScore(value?.GetType(), type) > 5) return null;
+                return TypeConversions.ConvertType(value, type);
+            }
+            case null:
+                throw new ScriptException("Missing operator");
+            default:
+            {
+                var va = a.Evaluate(context);
+                var vb = Need(expressionB, "right operand").Evaluate(context);
+                return TypeConversions.Operation(va, vb, operatorStr);
+            }
+        }
+    }
+
+    private Type? RightType() =>
+        expressionB as TypeNode is { } t ? t.baseType
+            : throw new ScriptException("The right operand of " + operatorStr + " must be a type");
+}

@@ -1,0 +1,96 @@
+using System.Reflection;
+
+namespace OrvScript;
+
+/// <summary>
+/// A call: of a script function, or of a host method group, whose overload is chosen by the argument types.
+/// The choice is kept while the group and the argument types stay the same, and made again when they change.
+/// </summary>
+public sealed class MethodCallNode : ASTNode
+{
+    public ASTNode? method;
+    public List<ASTNode?> parametters;
+
+    /// <summary>The host method chosen at the last call.</summary>
+    public MethodInfo? _methodInfo;
+    private List<MethodInfo>? _chosenFrom;
+    private Type?[]? _chosenFor;
+
+    public MethodCallNode(int lineNumber, ASTNode? method, List<ASTNode?>? parametters = null) : base(lineNumber)
+    {
+        this.method = method;
+        this.parametters = parametters ?? new List<ASTNode?>();
+    }
+
+    public override string ErrorContext =>
+        (_methodInfo?.ToString() ?? "Unresolved Method") + " Params(" + parametters.Count + ")";
+
+    public override object? _Evaluate(ExecutionContext context)
+    {
+        var args = new object?[parametters.Count];
+        for (int i = 0; i < args.Length; i++) args[i] = Need(parametters[i], "argument").Evaluate(context);
+        var target = Need(method, "method").Evaluate(context);
+
+        if (target is ICallable callable)
+        {
+            try
+            {
+                return callable.Call(context._parentScriptContext, args);
+            }
+            catch (Exception e)
+            {
+                throw new ScriptException(
+                    "Script function call failed " + callable + " with parametters " + TypeList(args), e);
+            }
+        }
+
+        if (target is MethodDesc group)
+        {
+            if (group.overloads.Count == 0) throw new ScriptException("Missing Method " + group);
+            var chosen = ResolveMethodInfo(args, group, (method as MemberAccessNode)?.genericParametters);
+            if (chosen == null)
+                throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
+            var callArgs = TypeConversions.BuildArguments(chosen.GetParameters(), args);
+            var instance = chosen.IsStatic ? null : group.IsBound ? group.Instance : context.callerInstance;
+            if (instance != null && !ScriptTypeRegistry.IsTypeAllowed(instance.GetType()))
+                throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
+            try
+            {
+                return chosen.Invoke(instance, callArgs);
+            }
+            catch (Exception e)
+            {
+                var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), cause);
+            }
+        }
+
+        throw new ScriptException("Unresolved Method on " + SafeTostring(target, "null") + " with parametters " +
+                                  TypeList(args));
+    }
+
+    /// <summary>Chooses the overload for these arguments, reusing the last choice when the group and the
+    /// argument types are the same; none when no overload accepts them.</summary>
+    public MethodInfo? ResolveMethodInfo(object?[] paramsValues, MethodDesc methodObj, Type[]? genericParams)
+    {
+        var types = TypeConversions.GetTypes(paramsValues);
+        if (_methodInfo != null && ReferenceEquals(_chosenFrom, methodObj.overloads) && SameTypes(_chosenFor, types))
+            return _methodInfo;
+        var chosen = methodObj.resolveMethod(types, genericParams, null);
+        if (chosen != null)
+        {
+            _methodInfo = chosen;
+            _chosenFrom = methodObj.overloads;
+            _chosenFor = types;
+        }
+        return chosen;
+    }
+
+    private static bool SameTypes(Type?[]? a, Type?[] b)
+    {
+        if (a == null || a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+}

@@ -1,0 +1,119 @@
+namespace OrvScript;
+
+/// <summary>
+/// One scope of a running script: its variables, its place in the chain of scopes and the pending
+/// break, continue or return.
+/// </summary>
+public sealed class ExecutionContext
+{
+    /// <summary>The receiver of the last method group read in this scope.</summary>
+    public object? callerInstance;
+
+    internal readonly ExecutionContext? _parentContext;
+    internal Dictionary<string, LocalVariable>? _localVariables;
+    internal readonly bool _loopContext;
+    internal readonly bool _callContext;
+    internal readonly ScriptContext _parentScriptContext;
+    internal bool _break;
+    internal bool _continue;
+    internal object? _returnValue;
+
+    /// <summary>A root scope owned by <paramref name="parentContext"/>.</summary>
+    public ExecutionContext(ScriptContext parentContext)
+    {
+        _parentScriptContext = parentContext;
+    }
+
+    private ExecutionContext(ExecutionContext parent, bool loop, bool call)
+    {
+        _parentContext = parent;
+        _parentScriptContext = parent._parentScriptContext;
+        _loopContext = loop;
+        _callContext = call;
+    }
+
+    public ScriptContext ScriptContext => _parentScriptContext;
+
+    public ExecutionContext? Parent => _parentContext;
+
+    public bool IsLoopContext => _loopContext;
+
+    public bool IsCallContext => _callContext;
+
+    public ExecutionContext CreateSubContext(bool loop, bool call) => new(this, loop, call);
+
+    /// <summary>The root of this scope's chain.</summary>
+    public ExecutionContext Top
+    {
+        get
+        {
+            var c = this;
+            while (c._parentContext != null) c = c._parentContext;
+            return c;
+        }
+    }
+
+    /// <summary>Declares a variable here, or in the root scope for a "$" name, replacing one of the same name.</summary>
+    public void DeclareVariable(LocalVariable variable)
+    {
+        var target = variable.identifier.StartsWith('$') ? Top : this;
+        target._localVariables ??= new Dictionary<string, LocalVariable>(StringComparer.Ordinal);
+        target._localVariables[variable.identifier] = variable;
+    }
+
+    /// <summary>The variable of that name in this scope or the nearest enclosing one.</summary>
+    public LocalVariable? GetVariable(string identifier)
+    {
+        for (var c = this; c != null; c = c._parentContext)
+            if (c._localVariables != null && c._localVariables.TryGetValue(identifier, out var v)) return v;
+        return null;
+    }
+
+    /// <summary>The variable of that name declared in this very scope.</summary>
+    public LocalVariable? GetOwnVariable(string identifier) =>
+        _localVariables != null && _localVariables.TryGetValue(identifier, out var v) ? v : null;
+
+    public void Break()
+    {
+        for (var c = this; c != null; c = c._parentContext)
+        {
+            c._break = true;
+            if (c._loopContext) break;
+        }
+    }
+
+    public void Continue()
+    {
+        for (var c = this; c != null; c = c._parentContext)
+        {
+            c._continue = true;
+            if (c._loopContext) break;
+        }
+    }
+
+    public void Return(object? val)
+    {
+        for (var c = this; c != null; c = c._parentContext)
+        {
+            c._break = true;
+            if (c._callContext)
+            {
+                c._returnValue = val;
+                break;
+            }
+        }
+    }
+
+    public object? ReturnValue => _returnValue;
+
+    public void ResetFlowControl()
+    {
+        _break = false;
+        _continue = false;
+        _returnValue = null;
+    }
+
+    public bool NeedBreak => _break || _continue;
+
+    public void ResumeLoop() => _continue = false;
+}

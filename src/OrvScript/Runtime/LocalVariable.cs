@@ -1,0 +1,25 @@
+namespace OrvScript;
+
+/// <summary>One script variable: its declared type, its name and its value.</summary>
+public sealed class LocalVariable
+{
+    public Type? variableType;
+    public string identifier;
+    public object? currentValue;
+
+    public LocalVariable(string identifier, Type? type, object? value)
+    {
+        this.identifier = identifier;
+        variableType = type;
+        SetValue(value);
+    }
+
+    /// <summary>Stores a value; a struct is copied into the variable's own struct object.</summary>
+    public void SetValue(object? val)
+    {
+        if (val != null && TypeConversions.isStruct(val.GetType()))
+            currentValue = TypeConversions.ShallowCopyValues(val, currentValue);
+        else
+            currentValue = val;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Test;
+
+public enum TestEnum
+{
+    A = 1,
+    B = 2,
+}
