@@ -31,6 +31,9 @@ public sealed class MethodCallNode : ASTNode
         for (int i = 0; i < args.Length; i++) args[i] = Need(parametters[i], "argument").Evaluate(context);
         var target = Need(method, "method").Evaluate(context);
 
+        // Wrapping errors are thrown after their catch block has ended: inside it the failed frames are still
+        // on the stack, and a deep recursion failing level by level would overflow it.
+        Exception? failure;
         if (target is ICallable callable)
         {
             try
@@ -39,9 +42,10 @@ public sealed class MethodCallNode : ASTNode
             }
             catch (Exception e)
             {
-                throw new ScriptException(
-                    "Script function call failed " + callable + " with parametters " + TypeList(args), e);
+                failure = e;
             }
+            throw new ScriptException(
+                "Script function call failed " + callable + " with parametters " + TypeList(args), failure);
         }
 
         if (target is MethodDesc group)
@@ -60,9 +64,9 @@ public sealed class MethodCallNode : ASTNode
             }
             catch (Exception e)
             {
-                var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-                throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), cause);
+                failure = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
             }
+            throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), failure);
         }
 
         throw new ScriptException("Unresolved Method on " + SafeTostring(target, "null") + " with parametters " +

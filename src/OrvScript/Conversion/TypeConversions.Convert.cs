@@ -136,14 +136,16 @@ public static partial class TypeConversions
     /// <summary>Invokes a host method, passing its own error on instead of the reflection wrapper.</summary>
     internal static object? InvokeHost(MethodBase method, object? instance, object?[] args)
     {
+        Exception inner;
         try
         {
             return method is ConstructorInfo c ? c.Invoke(args) : method.Invoke(instance, args);
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
+            inner = e.InnerException;
         }
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+        throw inner;
     }
 }

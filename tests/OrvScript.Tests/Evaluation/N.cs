@@ -52,7 +52,7 @@ internal static class N
 
     public static BreakNode Break() => new(1);
     public static ContinueNode Continue() => new(1);
-    public static ReturnNode Return(ASTNode? value = null) => new(1, value);
+    public static ReturnNode Return(ASTNode? value = null, int line = 1) => new(line, value);
 
     /// <summary>name += value</summary>
     public static AssignmentNode Add(string name, ASTNode value) => Assign(Id(name), "+=", value);

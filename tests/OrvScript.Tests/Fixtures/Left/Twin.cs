@@ -1,0 +1,6 @@
+namespace OrvScript.Tests.Fixtures.Left;
+
+public static class Twin
+{
+    public static string Side = "left";
+}

@@ -1,0 +1,9 @@
+namespace OrvScript.Tests.Fixtures;
+
+public class Outer
+{
+    public class Inner
+    {
+        public static string Where = "inner";
+    }
+}

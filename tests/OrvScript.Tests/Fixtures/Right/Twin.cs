@@ -1,0 +1,6 @@
+namespace OrvScript.Tests.Fixtures.Right;
+
+public static class Twin
+{
+    public static string Side = "right";
+}

@@ -1,0 +1,3 @@
+namespace OrvScript.Tests.Fixtures;
+
+public record struct ShopOffer(int Count, double Discount);

@@ -1,0 +1,7 @@
+namespace OrvScript.Tests.Fixtures;
+
+public record ShopSettings
+{
+    public ShopRates Rates { get; set; } = new();
+    public ShopOffer Offer;
+}
