@@ -1,9 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Furrowfield.Engine;
 
-/// <summary>A collision or trigger volume attached to a game object.</summary>
+/// <summary>
+/// A collision or trigger volume attached to a game object. It joins its scene's physics world while it is
+/// enabled and its object is active, follows its transform (scale included) at each fixed step, and moves
+/// with the nearest <see cref="Rigidbody"/> on its object or a parent.
+/// </summary>
 public abstract class Collider : Component
 {
+    internal const float MinSize = 1e-4f;
+
     private bool _enabled = true;
+    private bool _isTrigger;
+
+    [NotCopied] internal ColliderBinding? Binding;
 
     public bool Enabled
     {
@@ -16,5 +29,61 @@ public abstract class Collider : Component
         }
     }
 
-    public bool IsTrigger { get; set; }
+    /// <summary>A trigger reports overlaps and blocks nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Binding?.Host.ClearContactCache();
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public Rigidbody? AttachedRigidbody => Binding != null ? Binding.Rigidbody : FindRigidbody(false);
+
+    internal bool InWorld => Binding != null;
+
+    internal override void OnActiveChanged()
+    {
+        bool should = IsAlive && _enabled && GameObject.ActiveInHierarchy;
+        if (should && Binding == null) GameObject.Scene?.Service<PhysicsWorld>().Add(this);
+        else if (!should && Binding != null) Binding.World.Remove(this);
+    }
+
+    internal override void DestroyComponentInternal()
+    {
+        Binding?.World.Remove(this);
+        base.DestroyComponentInternal();
+    }
+
+    /// <summary>The nearest rigid body on this object or a parent (only those in the world when asked).</summary>
+    internal Rigidbody? FindRigidbody(bool inWorldOnly)
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+                if (c is Rigidbody rb && rb.IsAlive && (!inWorldOnly || rb.InWorld)) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Shape data changed: the world rebuilds the shapes.</summary>
+    private protected void GeometryChanged() => Binding?.World.Rebuild(this);
+
+    /// <summary>Builds the collider's shapes in the frame of the body that carries them.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> shapes, in ShapePose pose, ColliderBinding binding);
+
+    private protected ColliderShape Wrap(RigidBodyShape inner, in ShapePose pose, Vector3 center, Quaternion axis)
+    {
+        JVector translation = pose.Apply(center);
+        JMatrix rotation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(pose.Rotation * axis));
+        return new ColliderShape(this, inner, translation, rotation);
+    }
+
+    private protected static float Positive(float v) => float.IsFinite(v) && v > MinSize ? v : MinSize;
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
