@@ -34,12 +34,6 @@ public sealed class ExecutionContext
 
     public ScriptContext ScriptContext => _parentScriptContext;
 
-    public ExecutionContext? Parent => _parentContext;
-
-    public bool IsLoopContext => _loopContext;
-
-    public bool IsCallContext => _callContext;
-
     public ExecutionContext CreateSubContext(bool loop, bool call) => new(this, loop, call);
 
     /// <summary>The root of this scope's chain.</summary>

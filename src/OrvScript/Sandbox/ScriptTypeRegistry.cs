@@ -113,8 +113,6 @@ public static class ScriptTypeRegistry
         return ByShortName.TryGetValue(name, out t) ? t : null;
     }
 
-    public static bool IsRegistered(Type type) => Registered.ContainsKey(type);
-
     /// <summary>Whether scripts may use values and members of this type.</summary>
     public static bool IsTypeAllowed(Type? type)
     {

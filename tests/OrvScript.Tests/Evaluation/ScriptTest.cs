@@ -1,5 +1,3 @@
-using Test;
-
 namespace OrvScript.Tests.Evaluation;
 
 /// <summary>Base of evaluator tests: a context of their own and the fixture types registered.</summary>
@@ -18,6 +16,4 @@ public abstract class ScriptTest
 
     protected Exception Fails(params ASTNode[] statements) =>
         Assert.ThrowsAny<Exception>(() => Run(statements));
-
-    protected static TestObject NewTestObject(int a = 0) => new() { a = a };
 }
