@@ -1,0 +1,35 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>
+/// The one-time conversion of the older bare save "save2.json" (a single-world record) into "save.json".
+/// The older file is left in place; once "save.json" exists it is not read again.
+/// </summary>
+public static class OlderSaveConversion
+{
+    public const string OlderSaveFile = "save2.json";
+
+    /// <summary>Converts when only the older file exists; true when "save.json" was written.</summary>
+    public static bool Run(string saveFile = "save.json", string olderFile = OlderSaveFile)
+    {
+        if (File.Exists(JSONUtils.PathOf(saveFile)) || !File.Exists(JSONUtils.PathOf(olderFile))) return false;
+        FarmSave? older;
+        try { older = JSONUtils.LoadJson<FarmSave>(olderFile); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"JSON> The older save {olderFile} does not read ({e.Message}); not converted.");
+            return false;
+        }
+        if (older == null) return false;
+        var envelope = new GenericGameSave<FarmSave> { GameSave = older };
+        try { JSONUtils.SaveJson(envelope, saveFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"JSON> Could not write {saveFile} from {olderFile}: {e.Message}");
+            return false;
+        }
+        Log.Info($"JSON> Converted {olderFile} into {saveFile}");
+        return true;
+    }
+}

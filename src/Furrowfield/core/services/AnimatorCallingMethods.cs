@@ -1,0 +1,24 @@
+using System.Reflection;
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>Lets animation events call methods of <see cref="Target"/> by name.</summary>
+public class AnimatorCallingMethods : Behaviour
+{
+    public Component? Target;
+
+    /// <summary>Calls the method of <see cref="Target"/> named <paramref name="methodName"/>, which takes no arguments.</summary>
+    public void CallFunction(string methodName)
+    {
+        if (Target is null) return;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var method = Target.GetType().GetMethod(methodName, flags, Type.EmptyTypes);
+        if (method == null)
+        {
+            Log.Error($"{Target.GetType().Name} has no method {methodName}() for an animation event");
+            return;
+        }
+        method.Invoke(Target, null);
+    }
+}

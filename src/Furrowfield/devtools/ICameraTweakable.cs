@@ -1,0 +1,7 @@
+namespace Furrowfield;
+
+/// <summary>A component the promotional camera resets when it is switched off.</summary>
+public interface ICameraTweakable
+{
+    void ResetCamera();
+}

@@ -1,0 +1,28 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>The mini-map. Until it is built the map stays closed.</summary>
+public class MiniMapController : Behaviour
+{
+    internal static MiniMapController? _instance;
+
+    public bool FocusOnSection;
+
+    public static MiniMapController? Instance => _instance;
+
+    /// <summary>True while the map is open.</summary>
+    public bool IsActive { get; private set; }
+
+    protected override void Awake() => _instance = this;
+
+    public void Init() => IsActive = false;
+
+    public void SetVisible(bool visible, string trackingOrigin) { }
+
+    public void CloseInstant() => IsActive = false;
+
+    public void ClearMap() { }
+
+    public bool IsPointerOverMiniMap() => false;
+}

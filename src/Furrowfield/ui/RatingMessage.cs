@@ -1,0 +1,5 @@
+namespace Furrowfield;
+
+/// <summary>A rating question put to the player, waiting for its answer.</summary>
+public sealed record RatingMessage(string Title, string Description, string AcceptButton, string DeclineButton, object? Image,
+    PopUpInfo.PopupCompleteCallback Callback);

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>
+/// The interface controller. Until the interface is built its refreshes, flights and screens do nothing.
+/// </summary>
+public class UIController : IdleUI
+{
+    internal static UIController? _instance;
+
+    public GameObject? GameScreen;
+    public GameObject? ButtonRoot;
+    public Transform? SignRoot;
+    public GameObject? MiniGameProgressBar;
+    public GameObject? MiniGameButtonsRoot;
+    public CustomButton? CloseMiniGameButton;
+    public CustomButton? TapToSkipButton;
+    public GameObject? MarchandGainPrefab;
+    public Transform? SpritesRoot;
+    public PopUpTravelInfo? PopUpTravel;
+    public PopUpRecap? PopUpRecap;
+    public PopupRain? PopupRain;
+
+    public static UIController? Instance => _instance;
+
+    protected override void Awake() => _instance = this;
+
+    public void OnInitialized() { }
+    public void OnTutoEnded() { }
+    public void RefreshCoin(HugeNumber amount) { }
+    public void RefreshParcel(int amount) { }
+    public void RefreshGains() { }
+    public void ToggleInventoryGains() { }
+    public void CloseInventoryGains() { }
+    public void ClearInventory() { }
+    public void ReorderInventory() { }
+    public void FlyCoin(Vector3 startPosWorld, float scale, float duration, float delay) { }
+    public void SpawnPoppingText(string text, Vector3 position) { }
+    public void SpawnPoppingText(string text, Vector3 position, Color color, float scale, bool useCoinPicto) { }
+    public void ClearFieldsSigns() { }
+    public void Hidetool() { }
+    public void HideAll() { }
+    public void ShowMiniGameScreen() { }
+    public void QuitMiniGameScreen() { }
+}
