@@ -19,6 +19,6 @@ public class WorldSave
     public DateTime LastExitTime = Clock.Now;
 
     /// <summary>The number of unlocked parcels; written to the file, ignored when read.</summary>
-    [JsonInclude]
+    [JsonInclude, JsonPropertyOrder(1)]
     public int LandBalance => UnlockedParcels.Count;
 }

@@ -20,7 +20,7 @@ public sealed class LenientValueConverter<T> : JsonConverter<T>
         _field = field;
     }
 
-    public override bool HandleNull => typeof(T) == typeof(string);
+    public override bool HandleNull => true;
 
     public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {

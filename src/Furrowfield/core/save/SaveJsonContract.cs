@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -9,6 +10,7 @@ namespace Furrowfield;
 /// The mapping of the game's records to JSON: public fields by name; read-only properties only when marked
 /// <see cref="JsonIncludeAttribute"/>; a null list, map or record in a file keeps the constructor value;
 /// numbers, bools, strings and date-times that do not read keep the constructor value with a warning.
+/// Text is escaped only where JSON requires it (the file is never embedded in a page).
 /// </summary>
 public static class SaveJsonContract
 {
@@ -16,6 +18,7 @@ public static class SaveJsonContract
     {
         IncludeFields = true,
         WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new SaveDateTimeConverter() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { Modify } },
     };

@@ -1,0 +1,66 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield.Tests;
+
+/// <summary>
+/// A fresh scene with a fake clock, a temporary data folder, a fake HTTP client and cleared singletons.
+/// Game tests share these statics, so every class that uses one is in the "Game" collection.
+/// </summary>
+public sealed class GameScope : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc);
+
+    private readonly IHttpClient _previousHttp;
+    private readonly bool _previousReachable;
+
+    public GameScope(int seed = 1)
+    {
+        DataPath = Path.Combine(Path.GetTempPath(), "ff-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        _previousHttp = Application.Http;
+        _previousReachable = Application.IsInternetReachable;
+        Application.DataPath = DataPath;
+        Application.Http = Http;
+        Application.IsInternetReachable = true;
+        ClearSingletons();
+        Scene = new Scene("Test") { Clock = Clock };
+        Scene.Random.Reseed(seed);
+        Scene.Time.MaximumDeltaTime = 100f;
+        Log = Engine.Log.Capture();
+    }
+
+    public string DataPath { get; }
+    public FakeClock Clock { get; } = new(Start, TimeSpan.FromHours(2));
+    public FakeHttpClient Http { get; } = new();
+    public Scene Scene { get; }
+    public LogCapture Log { get; }
+
+    public string FileOf(string name) => Path.Combine(DataPath, name);
+
+    public T Add<T>(string? name = null) where T : Component, new() => new GameObject(name ?? typeof(T).Name).AddComponent<T>();
+
+    public static void ClearSingletons()
+    {
+        TestGameManager.ResetInstance();
+        ConfigManager._instance = null;
+        UIController._instance = null;
+        SoundManager._instance = null;
+        InternetTime._instance = null;
+        AdsManager._instance = null;
+        AnalyticsManager._instance = null;
+        TessikNubble._instance = null;
+        NotificationManager._instance = null;
+        TutoManager._instance = null;
+        MiniMapController._instance = null;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        ClearSingletons();
+        Application.Http = _previousHttp;
+        Application.IsInternetReachable = _previousReachable;
+        try { Directory.Delete(DataPath, true); }
+        catch (IOException) { }
+    }
+}

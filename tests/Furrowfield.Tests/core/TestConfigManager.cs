@@ -1,0 +1,18 @@
+namespace Furrowfield.Tests;
+
+/// <summary>A configuration that turns loaded when told and chooses a given panel.</summary>
+public sealed class TestConfigManager : ConfigManager
+{
+    public string? Panel;
+    public List<string>? Steps;
+
+    public void SetLoaded(bool loaded) => IsLoaded = loaded;
+
+    public override string DecidePanel(string previousPanel)
+    {
+        Steps?.Add("DecidePanel");
+        return Panel ?? previousPanel;
+    }
+
+    public override void ApplyPanel(string panel) => Steps?.Add("ApplyPanel " + panel);
+}
