@@ -14,7 +14,7 @@ public sealed class Material
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private Texture2D? _texture;
+    private Sprite? _texture;
     private bool _lit = true;
 
     public Material(string name = "Material")
@@ -43,7 +43,7 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
-    public Texture2D? MainTexture
+    public Sprite? MainTexture
     {
         get => _texture;
         set { _texture = value; Version++; }

@@ -55,7 +55,7 @@ public sealed class ParticleSystem : Renderer
     public Vector3 ShapeBoxSize { get; set; } = Vector3.One;
 
     /// <summary>The picture of each particle; the window host draws a soft disc without one.</summary>
-    public Texture2D? Texture { get; set; }
+    public Sprite? Sprite { get; set; }
 
     /// <summary>Seed of the emission randomness; 0 picks one per system.</summary>
     public int RandomSeed { get; set; }

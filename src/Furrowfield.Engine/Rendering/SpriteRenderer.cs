@@ -9,7 +9,7 @@ namespace Furrowfield.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    public Texture2D? Texture { get; set; }
+    public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public Vector2 Size { get; set; } = Vector2.One;
 

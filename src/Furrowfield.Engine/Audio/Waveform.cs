@@ -1,0 +1,9 @@
+namespace Furrowfield.Engine;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}
