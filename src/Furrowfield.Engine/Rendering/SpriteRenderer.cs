@@ -4,7 +4,7 @@ namespace Furrowfield.Engine;
 
 /// <summary>
 /// A flat picture in the world: a rectangle of <see cref="Size"/> world units (times the object's scale) on the
-/// object's XY plane, or always facing the camera when <see cref="Billboard"/> is set. Without a texture it is a
+/// object's XY plane, or always facing the camera when <see cref="Billboard"/> is set. Without a sprite it is a
 /// plain rectangle of its colour. Unlit.
 /// </summary>
 public sealed class SpriteRenderer : Renderer
