@@ -1,0 +1,54 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield.Engine.Tests.UI;
+
+public class TextLayoutTests
+{
+    // 10 units per character and 20 per line at size 20
+    private static readonly FixedTextMeasurer Metrics = new(0.5f, 1f);
+
+    private static TextLayout Lay(string text, float width, TextAnchor anchor = TextAnchor.UpperLeft, bool wrap = true) =>
+        TextLayout.Build(RichText.Parse(text), Color.Black, 20f, new Rect(0, 0, width, 100), anchor, wrap, 1f, Metrics);
+
+    [Theory]
+    [InlineData("one two three", 95f, new[] { "one two", "three" })]
+    [InlineData("one two three", 60f, new[] { "one", "two", "three" })]
+    [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("first\nsecond line", 500f, new[] { "first", "second line" })]
+    [InlineData("", 100f, new[] { "" })]
+    public void Wraps_at_spaces_and_breaks_words_that_do_not_fit(string text, float width, string[] lines)
+    {
+        Assert.Equal(lines, Lay(text, width).Lines.Select(l => l.Text));
+    }
+
+    [Fact]
+    public void Without_wrapping_only_newlines_break()
+    {
+        Assert.Equal(["one two three"], Lay("one two three", 30f, wrap: false).Lines.Select(l => l.Text));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 100f)]
+    [InlineData(TextAnchor.MiddleCenter, 25f, 70f)]
+    [InlineData(TextAnchor.LowerRight, 50f, 40f)]
+    public void Lines_are_placed_by_the_alignment(TextAnchor anchor, float x, float top)
+    {
+        var layout = Lay("hello\nworld", 100f, anchor);
+        Assert.Equal(x, layout.Lines[0].X);
+        Assert.Equal(top, layout.Lines[0].Top);
+        Assert.Equal(top - 20f, layout.Lines[1].Top);
+    }
+
+    [Fact]
+    public void Coloured_runs_become_spans_across_wrapped_lines_and_fade_with_the_text()
+    {
+        var runs = RichText.Parse("buy <color=#FF0000>more now</color>");
+        var layout = TextLayout.Build(runs, new Color(0, 0, 0, 0.5f), 20f, new Rect(0, 0, 90, 100), TextAnchor.UpperLeft, true, 1f, Metrics);
+        Assert.Equal(["buy more", "now"], layout.Lines.Select(l => l.Text));
+        var first = layout.Lines[0].Spans;
+        Assert.Equal(["buy ", "more"], first.Select(s => s.Text));
+        Assert.Equal(new Color(1, 0, 0, 0.5f), first[1].Color);
+        Assert.Equal(40f, first[1].X);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), layout.Lines[1].Spans[0].Color);
+    }
+}
