@@ -1,0 +1,169 @@
+using System.Text;
+using Furrowfield.Engine;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrowfield.Engine.Raylib;
+
+/// <summary>
+/// The font UI texts are drawn with: a TrueType font found on the machine (DejaVu Sans in the usual font
+/// folders), rasterised with the characters the game asked for (<see cref="FontGlyphs"/>) and those met
+/// while drawing; raylib's built-in font (ASCII only) when no TrueType font is found. Needs a window.
+/// </summary>
+internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
+{
+    public const int BaseSize = 64;
+
+    private static readonly string[] FontNames = ["DejaVuSans.ttf"];
+
+    private static readonly string[] FontFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/dejavu",
+        "/usr/share/fonts/TTF",
+        "/usr/share/fonts/truetype",
+        "/usr/local/share/fonts",
+        "/usr/share/fonts",
+    ];
+
+    private readonly string? _path;
+    private readonly HashSet<int> _loaded = new();
+    private readonly HashSet<int> _wanted = new();
+    private readonly Dictionary<int, int> _glyphIndex = new();
+    private Raylib_cs.Font _font;
+    private bool _ownsFont;
+    private int _glyphsVersion = -1;
+
+    public UiFont(string? path = null)
+    {
+        _path = path ?? FindTrueTypeFont();
+        if (_path == null) Log.Warning("No TrueType font found; UI texts use the built-in font.");
+        foreach (var cp in BaseCodepoints()) _wanted.Add(cp);
+        Reload();
+    }
+
+    public bool IsTrueType => _ownsFont;
+
+    public string? Path => _path;
+
+    public Raylib_cs.Font Font => _font;
+
+    /// <summary>The first DejaVu Sans in the usual font folders (then the user's own), or null.</summary>
+    public static string? FindTrueTypeFont()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var folders = FontFolders.Concat([System.IO.Path.Combine(home, ".local/share/fonts"), System.IO.Path.Combine(home, ".fonts")]);
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            foreach (var name in FontNames)
+            {
+                var direct = System.IO.Path.Combine(folder, name);
+                if (File.Exists(direct)) return direct;
+            }
+        }
+        foreach (var folder in folders)
+        {
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                foreach (var name in FontNames)
+                {
+                    var found = Directory.EnumerateFiles(folder, name, SearchOption.AllDirectories).FirstOrDefault();
+                    if (found != null) return found;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the usual typographic marks.</summary>
+    private static IEnumerable<int> BaseCodepoints()
+    {
+        for (int c = 32; c < 127; c++) yield return c;
+        for (int c = 160; c < 384; c++) yield return c;
+        foreach (var c in "–—‘’‚“”„•…‰‹›€™°×÷−") yield return c;
+    }
+
+    /// <summary>Notes a character to draw; a new one is added at the next <see cref="Refresh"/>.</summary>
+    public void Want(Rune r)
+    {
+        if (_ownsFont && !_loaded.Contains(r.Value) && !Rune.IsControl(r)) _wanted.Add(r.Value);
+    }
+
+    /// <summary>Rebuilds the font when the game asked for new characters or new ones were met.</summary>
+    public void Refresh()
+    {
+        if (_path == null) return;
+        int v = FontGlyphs.Version;
+        if (v != _glyphsVersion)
+        {
+            _glyphsVersion = v;
+            foreach (var cp in FontGlyphs.Snapshot()) _wanted.Add(cp);
+        }
+        if (_wanted.IsSubsetOf(_loaded)) return;
+        Reload();
+    }
+
+    private void Reload()
+    {
+        _glyphsVersion = FontGlyphs.Version;
+        foreach (var cp in FontGlyphs.Snapshot()) _wanted.Add(cp);
+        if (_path != null)
+        {
+            var codepoints = _wanted.Order().ToArray();
+            var font = RL.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != 0)
+            {
+                Unload();
+                _font = font;
+                _ownsFont = true;
+                RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
+                _loaded.Clear();
+                _loaded.UnionWith(codepoints);
+                IndexGlyphs();
+                return;
+            }
+            Log.Warning($"Font '{_path}' did not load; UI texts use the built-in font.");
+        }
+        if (!_ownsFont && _font.GlyphCount == 0)
+        {
+            _font = RL.GetFontDefault();
+            IndexGlyphs();
+        }
+    }
+
+    private void IndexGlyphs()
+    {
+        _glyphIndex.Clear();
+        for (int i = 0; i < _font.GlyphCount; i++) _glyphIndex.TryAdd(_font.Glyphs[i].Value, i);
+    }
+
+    /// <summary>The glyph drawn for a character: its own, else '?', else the first.</summary>
+    public int GlyphIndex(int codepoint) =>
+        _glyphIndex.TryGetValue(codepoint, out var i) ? i : _glyphIndex.TryGetValue('?', out var q) ? q : 0;
+
+    public float Scale(float fontSize) => fontSize / _font.BaseSize;
+
+    public float Advance(Rune character, float fontSize)
+    {
+        if (_font.GlyphCount == 0) return fontSize * 0.5f;
+        int i = GlyphIndex(character.Value);
+        var g = _font.Glyphs[i];
+        float advance = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
+        // the built-in font leaves a one-pixel gap between characters
+        if (!_ownsFont) advance += 1f;
+        return advance * Scale(fontSize);
+    }
+
+    public float LineHeight(float fontSize) => fontSize * 1.15f;
+
+    private void Unload()
+    {
+        if (_ownsFont) RL.UnloadFont(_font);
+        _ownsFont = false;
+        _font = default;
+    }
+
+    public void Dispose() => Unload();
+}

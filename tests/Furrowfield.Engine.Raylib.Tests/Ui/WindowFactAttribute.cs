@@ -1,0 +1,10 @@
+namespace Furrowfield.Engine.Raylib.Tests.Ui;
+
+/// <summary>A test that opens a window: skipped where no X display answers.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!XDisplay.Available) Skip = "no X display answers";
+    }
+}
