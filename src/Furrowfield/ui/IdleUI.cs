@@ -8,9 +8,9 @@ namespace Furrowfield;
 /// </summary>
 public class IdleUI : Behaviour
 {
-    public GameObject? LoadingBGImage;
-    public GameObject? LoadingSplashImage;
-    public GameObject? LoadingText;
+    public Image? LoadingBGImage;
+    public Image? LoadingSplashImage;
+    public Text? LoadingText;
     public Transform? PopUpInfoRoot;
 
     public bool IsInitialized { get; private set; }
@@ -20,7 +20,7 @@ public class IdleUI : Behaviour
 
     public void Initialize() => IsInitialized = true;
 
-    public void ShowRatingMessage(string title, string description, string acceptButton, string declineButton, object? image,
+    public void ShowRatingMessage(string title, string description, string acceptButton, string declineButton, Sprite? image,
         PopUpInfo.PopupCompleteCallback callback) =>
         PendingRating = new RatingMessage(title, description, acceptButton, declineButton, image, callback);
 

@@ -12,7 +12,12 @@ public class UIController : IdleUI
 
     public GameObject? GameScreen;
     public GameObject? ButtonRoot;
+    public CanvasGroup? CanvasGroup;
     public Transform? SignRoot;
+    public Sprite? CoinSprite;
+    public Image? TravelTransitionImage;
+    public Text? MinigameText;
+    public Image? MinigameFillBar;
     public GameObject? MiniGameProgressBar;
     public GameObject? MiniGameButtonsRoot;
     public CustomButton? CloseMiniGameButton;
@@ -37,6 +42,9 @@ public class UIController : IdleUI
     public void ClearInventory() { }
     public void ReorderInventory() { }
     public void FlyCoin(Vector3 startPosWorld, float scale, float duration, float delay) { }
+    public void FlyParcel(Vector3 startPosWorld, Sprite? sprite, float scale, float duration, float delay) { }
+    public void FlySprite(Vector3 startPosWorld, RectTransform EndPosRT, Sprite? sprite, float scale, float duration, float delay,
+        bool backWard, bool tweenScaleToOne) { }
     public void SpawnPoppingText(string text, Vector3 position) { }
     public void SpawnPoppingText(string text, Vector3 position, Color color, float scale, bool useCoinPicto) { }
     public void ClearFieldsSigns() { }

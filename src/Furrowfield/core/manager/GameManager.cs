@@ -104,8 +104,10 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
         var ui = UIController.Instance;
         if (ui != null)
         {
-            ui.LoadingBGImage?.SetActive(true);
-            ui.LoadingText?.SetActive(true);
+            if (ui.LoadingBGImage != null) ui.LoadingBGImage.Color = LoadingBGColor;
+            if (LoadingSplashImage != null && ui.LoadingSplashImage != null) ui.LoadingSplashImage.Sprite = LoadingSplashImage;
+            ui.LoadingBGImage?.GameObject.SetActive(true);
+            ui.LoadingText?.GameObject.SetActive(true);
         }
         StartRoutine(WaitForConfigAndInit());
     }
@@ -160,7 +162,7 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     protected IEnumerator IHideLoadingScreen()
     {
         yield return new WaitForEndOfFrame();
-        UIController.Instance?.LoadingBGImage?.SetActive(false);
+        UIController.Instance?.LoadingBGImage?.GameObject.SetActive(false);
         TessikNubble.Instance.TrackDesignEvent("Session:GameInitialized", 0f);
     }
 

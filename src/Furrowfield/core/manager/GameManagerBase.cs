@@ -35,7 +35,7 @@ public abstract class GameManagerBase : Behaviour
     public float InterstitalTimingMultiplier = 1f;
     public int LevelsBetweenInterstitials = 100;
     public Color LoadingBGColor = new(0f, 1f, 0f, 1f);
-    public object? LoadingSplashImage;
+    public Sprite? LoadingSplashImage;
     public string SaveFile = "save.json";
     public string? AdditionalAdsTrackingHierarchy;
     protected bool _isInitialized;

@@ -14,10 +14,11 @@ public class StartupTests : IDisposable
     {
         _config = _game.Add<TestConfigManager>();
         _ui = _game.Add<UIController>();
-        _ui.LoadingBGImage = new GameObject("LoadingBG");
-        _ui.LoadingBGImage.SetActive(false);
-        _ui.LoadingText = new GameObject("LoadingText");
-        _ui.LoadingText.SetActive(false);
+        _ui.LoadingBGImage = _game.Add<Image>("LoadingBG");
+        _ui.LoadingBGImage.GameObject.SetActive(false);
+        _ui.LoadingSplashImage = _game.Add<Image>("LoadingSplash");
+        _ui.LoadingText = _game.Add<Text>("LoadingText");
+        _ui.LoadingText.GameObject.SetActive(false);
         _game.Add<TessikNubble>();
         _manager = _game.Add<TestGameManager>("GameController");
         _config.Steps = _manager.Steps;
@@ -34,8 +35,9 @@ public class StartupTests : IDisposable
         _config.Panel = "B";
         _game.Scene.Tick(1f / 60f);
         Assert.True(Screen.KeepAwake);
-        Assert.True(_ui.LoadingBGImage!.ActiveSelf);
-        Assert.True(_ui.LoadingText!.ActiveSelf);
+        Assert.True(_ui.LoadingBGImage!.GameObject.ActiveSelf);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), _ui.LoadingBGImage.Color);
+        Assert.True(_ui.LoadingText!.GameObject.ActiveSelf);
 
         // the game's own registration at creation is taken back, so the start-up's second one shows
         DevConsole.Unregister(_manager);
@@ -60,16 +62,19 @@ public class StartupTests : IDisposable
         Assert.Contains("\"ABTestPanel\":\"B\"", File.ReadAllText(_game.FileOf("save.json")));
 
         // the loading screen goes at the end of the following frame
-        Assert.True(_ui.LoadingBGImage.ActiveSelf);
+        Assert.True(_ui.LoadingBGImage.GameObject.ActiveSelf);
         _game.Scene.Tick(1f / 60f);
-        Assert.False(_ui.LoadingBGImage.ActiveSelf);
+        Assert.False(_ui.LoadingBGImage.GameObject.ActiveSelf);
         Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Session:GameInitialized" && e.Value == 0f);
     }
 
     [Fact]
     public void AConfigurationLoadedAtStartInitialisesInsideTheStartHook()
     {
+        var splash = Sprite.Create("splash", 2, 2, (_, _) => Color.White);
+        _manager.LoadingSplashImage = splash;
         _game.Scene.StartPending();
+        Assert.Same(splash, _ui.LoadingSplashImage!.Sprite);
         Assert.True(GameManagerBase.IsGameInitialized);
         Assert.Equal(new[] { "LoadSave", "ApplyDefaultSettings", "DecidePanel", "ApplyPanel NotSet", "OnInitialized" }, _manager.Steps);
     }
