@@ -30,6 +30,8 @@ public abstract class LayoutGroup : Behaviour
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
+    protected override void Awake() => RectTransform.Of(GameObject);
+
     /// <summary>Places the children now.</summary>
     public void Arrange()
     {

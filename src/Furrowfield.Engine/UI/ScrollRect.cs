@@ -102,6 +102,8 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         Clamp();
     }
 
+    protected override void Awake() => RectTransform.Of(GameObject);
+
     protected override void LateUpdate() => Clamp();
 
     /// <summary>Pulls the content back inside its limits (clamped views only).</summary>

@@ -95,8 +95,9 @@ public sealed class UiEvents : ISceneSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         go.GetComponent<RectTransform>()?.Sync();
-        foreach (var c in go.Components)
-            if (c is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange();
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutGroup g && g.IsActiveAndEnabled) g.Arrange();
         for (int i = 0; i < t.ChildCount; i++) Layout(t.GetChild(i));
     }
 
