@@ -3,10 +3,12 @@ using Furrowfield.Engine;
 
 namespace Furrowfield;
 
-/// <summary>Lets animation events call methods of <see cref="Target"/> by name.</summary>
+/// <summary>Lets animation events call methods of <see cref="Target"/> by name (the event's text parameter).</summary>
 public class AnimatorCallingMethods : Behaviour
 {
     public Component? Target;
+
+    public void CallFunction(AnimationEvent animEvent) => CallFunction(animEvent.StringParameter);
 
     /// <summary>Calls the method of <see cref="Target"/> named <paramref name="methodName"/>, which takes no arguments.</summary>
     public void CallFunction(string methodName)

@@ -3,15 +3,19 @@ using Furrowfield.Engine;
 namespace Furrowfield;
 
 /// <summary>
-/// The sound switches: music and effect volumes in decibels on the audio mixer, and the switches of a new save.
-/// Without a mixer the switches do nothing.
+/// The sound switches: music and effect volumes in decibels on the audio mixer ("MusicVolume", "SFXVolume"),
+/// and the switches of a new save. Without a mixer the switches do nothing.
 /// </summary>
 public class SoundManager : Behaviour
 {
     internal static SoundManager? _instance;
 
     public const float MutedVolume = -140f;
+    public const string SFXVolumeParameter = "SFXVolume";
+    public const string MusicVolumeParameter = "MusicVolume";
 
+    public AudioMixer? mixer;
+    public AudioSource? GPEAudioSource;
     public float MusicMasterVolume = 0f;
     public float SFXMasterVolume = 8.6f;
     public bool MusicActiveByDefault = true;
@@ -21,10 +25,10 @@ public class SoundManager : Behaviour
 
     protected override void Awake() => _instance = this;
 
-    // the engine has no audio mixer yet: these act once it exists
-    public void MuteSound() { }
-    public void UnmuteSound() { }
-    public void MuteMusic() { }
-    public void UnmuteMusic() { }
-    public void PlayGPESound() { }
+    public void MuteSound() => mixer?.SetFloat(SFXVolumeParameter, MutedVolume);
+    public void UnmuteSound() => mixer?.SetFloat(SFXVolumeParameter, SFXMasterVolume);
+    public void MuteMusic() => mixer?.SetFloat(MusicVolumeParameter, MutedVolume);
+    public void UnmuteMusic() => mixer?.SetFloat(MusicVolumeParameter, MusicMasterVolume);
+
+    public void PlayGPESound() => GPEAudioSource?.Play();
 }
