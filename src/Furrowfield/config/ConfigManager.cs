@@ -12,7 +12,7 @@ public class ConfigManager : Behaviour
 
     private bool _isLoaded = true;
 
-    public static ConfigManager? Instance => _instance;
+    public static ConfigManager? Instance => _instance != null ? _instance : null;
 
     /// <summary>Set once loading has ended, whether or not a configuration was read; never cleared.</summary>
     public bool IsLoaded

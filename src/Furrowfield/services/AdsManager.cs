@@ -17,7 +17,7 @@ public class AdsManager : Behaviour
     private DateTime _lastAdSeen = DateTime.MinValue;
     private int _levelAtLastAd;
 
-    public static AdsManager? Instance => _instance;
+    public static AdsManager? Instance => _instance != null ? _instance : null;
 
     public bool IsInAd { get; private set; }
 

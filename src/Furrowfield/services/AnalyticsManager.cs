@@ -7,7 +7,7 @@ public class AnalyticsManager : Behaviour
 {
     internal static AnalyticsManager? _instance;
 
-    public static AnalyticsManager? Instance => _instance;
+    public static AnalyticsManager? Instance => _instance != null ? _instance : null;
 
     protected override void Awake() => _instance = this;
 

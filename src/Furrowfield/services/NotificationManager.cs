@@ -17,7 +17,7 @@ public class NotificationManager : Behaviour
 
     public event RefreshPushNotificationDelegate? OnRefreshPushNotification;
 
-    public static NotificationManager? Instance => _instance;
+    public static NotificationManager? Instance => _instance != null ? _instance : null;
 
     /// <summary>The notifications scheduled and not yet cancelled.</summary>
     public static IReadOnlyList<ScheduledNotification> Scheduled => _scheduled;

@@ -9,7 +9,7 @@ public class MiniMapController : Behaviour
 
     public bool FocusOnSection;
 
-    public static MiniMapController? Instance => _instance;
+    public static MiniMapController? Instance => _instance != null ? _instance : null;
 
     /// <summary>True while the map is open.</summary>
     public bool IsActive { get; private set; }

@@ -21,7 +21,7 @@ public class TutoManager : Behaviour
 
     public TutoState CurrentTutoState = TutoState.None;
 
-    public static TutoManager? Instance => _instance;
+    public static TutoManager? Instance => _instance != null ? _instance : null;
 
     /// <summary>True while the tutorial has a target parcel.</summary>
     public bool IsInTutorial => false;

@@ -28,7 +28,7 @@ public class UIController : IdleUI
     public PopUpRecap? PopUpRecap;
     public PopupRain? PopupRain;
 
-    public static UIController? Instance => _instance;
+    public static UIController? Instance => _instance != null ? _instance : null;
 
     protected override void Awake() => _instance = this;
 

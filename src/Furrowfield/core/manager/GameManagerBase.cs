@@ -44,7 +44,8 @@ public abstract class GameManagerBase : Behaviour
     /// <summary>The in-app review flow of the store; tests and other platforms replace it.</summary>
     public InAppReview Review = new();
 
-    public static GameManagerBase? Instance => _instance;
+    /// <summary>The single manager; none once it is destroyed.</summary>
+    public static GameManagerBase? Instance => _instance != null ? _instance : null;
 
     /// <summary>The manager exists and the start-up has run. Per-frame and resume work waits for it.</summary>
     public static bool IsGameInitialized => _instance != null && _instance._isInitialized;

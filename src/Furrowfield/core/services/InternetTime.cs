@@ -41,7 +41,7 @@ public class InternetTime : Behaviour
     [NotCopied] private DelayedCall? retryTween;
     [NotCopied] private Routine? _measure;
 
-    public static InternetTime? Instance => _instance;
+    public static InternetTime? Instance => _instance != null ? _instance : null;
 
     public bool Loading => _loading;
 

@@ -21,7 +21,7 @@ public class SoundManager : Behaviour
     public bool MusicActiveByDefault = true;
     public bool SoundActiveByDefault = true;
 
-    public static SoundManager? Instance => _instance;
+    public static SoundManager? Instance => _instance != null ? _instance : null;
 
     protected override void Awake() => _instance = this;
 

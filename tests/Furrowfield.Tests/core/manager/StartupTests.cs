@@ -133,6 +133,27 @@ public class StartupTests : IDisposable
         Assert.Contains("\"SessionsPlayed\":0", File.ReadAllText(_game.FileOf("save.json")));
     }
 
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0f, 0)]
+    public void HitUrlSendsAGetWithTheGivenOdds(float ratio, int requests)
+    {
+        _manager.HitURL("https://hit.example/ping", ratio);
+        Assert.Equal(requests, _game.Http.Requests.Count(r => r.Method == "GET" && r.Url == "https://hit.example/ping"));
+    }
+
+    [Fact]
+    public void ADestroyedManagerIsNoLongerTheInstance()
+    {
+        _game.Scene.Tick(1f / 60f);
+        Assert.NotNull(GameManager<FarmSave>.GameSave);
+        EngineObject.DestroyImmediate(_manager.GameObject);
+        Assert.Null(GameManagerBase.Instance);
+        Assert.Null(GameManager<FarmSave>.GameSave);
+        Assert.False(GameManagerBase.IsGameInitialized);
+        Assert.False(DevConsole.Registry.Has("SetPanel"));
+    }
+
     [Fact]
     public void DefaultRemoteValuesAreTheTableDefaults()
     {
