@@ -1,6 +1,6 @@
 namespace OrvScript;
 
-/// <summary>A binary operator; "&amp;&amp;" and "||" short-circuit, "is" and "as" test conversion costs.</summary>
+/// <summary>A binary operator; "&amp;&amp;", "||" and "??" short-circuit, "is" and "as" test conversion costs.</summary>
 public sealed class BinaryOperatorNode : ASTNode
 {
     public string? operatorStr;
@@ -28,6 +28,8 @@ public sealed class BinaryOperatorNode : ASTNode
             case "||":
                 if (TypeConversions.ToBoolean(a.Evaluate(context))) return true;
                 return TypeConversions.ToBoolean(Need(expressionB, "right operand").Evaluate(context));
+            case "??":
+                return a.Evaluate(context) ?? Need(expressionB, "right operand").Evaluate(context);
             case "is":
             {
                 var value = a.Evaluate(context);

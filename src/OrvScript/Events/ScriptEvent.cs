@@ -11,8 +11,6 @@ public sealed class ScriptEvent
     private List<ICallable>? callbacks;
     private int _version;
 
-    public int CallbackCount => callbacks?.Count ?? 0;
-
     /// <summary>Replaces every callback by this one.</summary>
     public void SetCallback(ICallable callback)
     {

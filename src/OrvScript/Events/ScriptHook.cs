@@ -20,9 +20,6 @@ public abstract class ScriptHook : Behaviour
 
     [NotCopied] private readonly ScriptEvent _event = new();
 
-    /// <summary>The hook's callbacks.</summary>
-    public ScriptEvent Event => _event;
-
     /// <summary>The target's hook of that kind; a new one when it has none and <paramref name="create"/> is set.</summary>
     public static ScriptHook? GetHook(GameObject target, string eventName, bool create)
     {

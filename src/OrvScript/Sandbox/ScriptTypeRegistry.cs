@@ -53,6 +53,13 @@ public static class ScriptTypeRegistry
                      typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion),
                  })
             Register(t);
+        // Script events and hooks.
+        foreach (var t in new[]
+                 {
+                     typeof(ScriptEvent), typeof(ScriptHook), typeof(ScriptHookEachFrame), typeof(ScriptHookPhysicsStep),
+                     typeof(ScriptHookEnabled), typeof(ScriptHookDisabled), typeof(ScriptHookDestroyed),
+                 })
+            Register(t);
         foreach (var name in new[] { "AddSink", "RemoveSink", "Capture", "MinimumLevel" })
             HideMember(typeof(Log), name);
     }
