@@ -24,7 +24,14 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> shapes, in ShapePose pose, ColliderBinding binding)
     {
         var s = Vector3.Abs(_size * pose.Scale);
-        var box = new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
-        shapes.Add(Wrap(box, pose, _center, Quaternion.Identity));
+        var size = new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        var center = pose.Apply(_center);
+        binding.Kind = ShapeKind.Box;
+        binding.LocalCenter = center;
+        binding.LocalRotation = pose.Rotation;
+        binding.HalfExtents = size * 0.5f;
+        shapes.Add(IsCentred(center) && IsUnturned(pose.Rotation)
+            ? new ColliderBox(this, size)
+            : Wrap(new BoxShape(size), center, pose.Rotation));
     }
 }

@@ -58,6 +58,10 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        shapes.Add(Wrap(new CapsuleShape(r, length), pose, _center, turn));
+        var center = pose.Apply(_center);
+        var rotation = Quaternion.Normalize(pose.Rotation * turn);
+        shapes.Add(IsCentred(center) && IsUnturned(rotation)
+            ? new ColliderCapsule(this, r, length)
+            : Wrap(new CapsuleShape(r, length), center, rotation));
     }
 }

@@ -64,8 +64,9 @@ public abstract class Collider : Component
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is Rigidbody rb && rb.IsAlive && (!inWorldOnly || rb.InWorld)) return rb;
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody rb && rb.IsAlive && (!inWorldOnly || rb.InWorld)) return rb;
         }
         return null;
     }
@@ -76,12 +77,17 @@ public abstract class Collider : Component
     /// <summary>Builds the collider's shapes in the frame of the body that carries them.</summary>
     internal abstract void BuildShapes(List<RigidBodyShape> shapes, in ShapePose pose, ColliderBinding binding);
 
-    private protected ColliderShape Wrap(RigidBodyShape inner, in ShapePose pose, Vector3 center, Quaternion axis)
+    /// <summary>Places a shape at an offset and turn in its body's frame.</summary>
+    private protected ColliderShape Wrap(RigidBodyShape inner, Vector3 center, Quaternion rotation)
     {
-        JVector translation = pose.Apply(center);
-        JMatrix rotation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(pose.Rotation * axis));
-        return new ColliderShape(this, inner, translation, rotation);
+        JVector translation = center;
+        JMatrix turn = JMatrix.CreateFromQuaternion(rotation);
+        return new ColliderShape(this, inner, translation, turn);
     }
+
+    private protected static bool IsCentred(Vector3 center) => center.LengthSquared() < 1e-12f;
+
+    private protected static bool IsUnturned(Quaternion q) => MathF.Abs(q.W) > 1f - 1e-7f;
 
     private protected static float Positive(float v) => float.IsFinite(v) && v > MinSize ? v : MinSize;
 

@@ -27,6 +27,13 @@ internal sealed class ColliderBinding(PhysicsWorld world)
     public Vector3 RelativePosition;
     public Quaternion RelativeRotation = Quaternion.Identity;
 
+    /// <summary>Closed-form description of a sphere or box collider, in the host body's frame.</summary>
+    public ShapeKind Kind;
+    public Vector3 LocalCenter;
+    public Quaternion LocalRotation = Quaternion.Identity;
+    public Vector3 HalfExtents;
+    public float Radius;
+
     /// <summary>A mesh collider's vertices in the host body's frame.</summary>
     public Vector3[]? MeshVertices;
 

@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(position)) return 0;
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, Collider.MinSize));
         var r = new Vector3(radius);
-        return Overlap(ref sphere, Quaternion.Identity, position, new JBoundingBox(position - r, position + r), layerMask, triggers, results);
+        return Overlap(ref sphere, Quaternion.Identity, position, new JBoundingBox(position - r, position + r), layerMask, triggers, results, radius);
     }
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, int layerMask = AllLayers,
@@ -214,11 +214,11 @@ public sealed partial class PhysicsWorld
         if (!(radius >= 0f) || !float.IsFinite(radius) || !IsFinite(position)) return false;
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, Collider.MinSize));
         var r = new Vector3(radius);
-        return Overlap(ref sphere, Quaternion.Identity, position, new JBoundingBox(position - r, position + r), layerMask, triggers, null) > 0;
+        return Overlap(ref sphere, Quaternion.Identity, position, new JBoundingBox(position - r, position + r), layerMask, triggers, null, radius) > 0;
     }
 
     private int Overlap<T>(ref T support, Quaternion orientation, Vector3 position, JBoundingBox box, int layerMask,
-        QueryTriggerInteraction triggers, List<Collider>? results) where T : ISupportMappable
+        QueryTriggerInteraction triggers, List<Collider>? results, float sphereRadius = -1f) where T : ISupportMappable
     {
         _queryMask = layerMask;
         _queryTriggers = triggers != QueryTriggerInteraction.Ignore;
@@ -237,11 +237,18 @@ public sealed partial class PhysicsWorld
             var c = ((IColliderProxy)proxy).Owner;
             var b = c.Binding!;
             if (b.QueryStamp == stamp) continue;
-            var shape = (RigidBodyShape)proxy;
-            var body = shape.RigidBody;
-            JQuaternion bo = body.Orientation;
-            JVector bp = body.Position;
-            if (!NarrowPhase.Overlap(support, shape, qo, bo, qp, bp)) continue;
+            if (sphereRadius >= 0f && b.Kind != ShapeKind.Other)
+            {
+                if (!SphereTouches(position, sphereRadius, b)) continue;
+            }
+            else
+            {
+                var shape = (RigidBodyShape)proxy;
+                var body = shape.RigidBody;
+                JQuaternion bo = body.Orientation;
+                JVector bp = body.Position;
+                if (!NarrowPhase.Overlap(support, shape, qo, bo, qp, bp)) continue;
+            }
             b.QueryStamp = stamp;
             found++;
             if (results == null) return found;
@@ -249,6 +256,13 @@ public sealed partial class PhysicsWorld
         }
         if (results != null && found > 1) results.Sort(start, found, Comparer<Collider>.Create(ByCreation));
         return found;
+    }
+
+    private static bool SphereTouches(Vector3 center, float radius, ColliderBinding b)
+    {
+        if (b.Kind == ShapeKind.Box) return SphereTouchesBox(center, radius, b);
+        float r = radius + b.Radius;
+        return Vector3.DistanceSquared(center, WorldCenter(b)) < r * r;
     }
 
     // ---- shared ----

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -11,8 +12,10 @@ public sealed partial class PhysicsWorld
     private enum TriggerEvent { Enter, Stay, Exit }
 
     private readonly Dictionary<long, TriggerPair> _pairs = new();
+
+    // the current pairs in the order they began (enters are sorted, so the order is reproducible)
+    private readonly List<TriggerPair> _ordered = new();
     private readonly List<TriggerPair> _enters = new();
-    private readonly List<TriggerPair> _stays = new();
     private readonly List<TriggerPair> _exits = new();
     private List<TriggerPair> _pendingExits = new();
     private List<TriggerPair> _deliveringExits = new();
@@ -31,24 +34,32 @@ public sealed partial class PhysicsWorld
         _triggerStamp++;
         _stepLayers = Layers;
         _enters.Clear();
-        _stays.Clear();
         _exits.Clear();
         Jitter.DynamicTree.EnumerateOverlaps(_overlapPair, false);
-        foreach (var p in _pairs.Values)
-            if (p.Stamp != _triggerStamp) _exits.Add(p);
-        foreach (var p in _exits) Forget(p);
+
+        // pairs not confirmed this pass end; the rest stay, in the order they began
+        int kept = 0;
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            var p = _ordered[i];
+            if (!p.Live) continue;
+            if (p.Stamp == _triggerStamp) { _ordered[kept++] = p; continue; }
+            _exits.Add(p);
+            Forget(p);
+        }
+        int stays = kept;
+        _ordered.RemoveRange(kept, _ordered.Count - kept);
+        _enters.Sort(ByKey);
+        _ordered.AddRange(_enters);
 
         // exits of colliders that left the world since the last pass go first
         (_deliveringExits, _pendingExits) = (_pendingExits, _deliveringExits);
         _deliveringExits.Sort(ByKey);
-        _exits.Sort(ByKey);
-        _enters.Sort(ByKey);
-        _stays.Sort(ByKey);
-        Dispatch(_deliveringExits, TriggerEvent.Exit);
+        Dispatch(_deliveringExits, 0, _deliveringExits.Count, TriggerEvent.Exit);
         _deliveringExits.Clear();
-        Dispatch(_exits, TriggerEvent.Exit);
-        Dispatch(_enters, TriggerEvent.Enter);
-        Dispatch(_stays, TriggerEvent.Stay);
+        Dispatch(_exits, 0, _exits.Count, TriggerEvent.Exit);
+        Dispatch(_ordered, stays, _ordered.Count, TriggerEvent.Enter);
+        Dispatch(_ordered, 0, stays, TriggerEvent.Stay);
     }
 
     private void OnOverlapPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
@@ -65,12 +76,11 @@ public sealed partial class PhysicsWorld
         long key = PairKey(ca, cb);
         if (_pairs.TryGetValue(key, out var pair))
         {
-            if (pair.Stamp == _triggerStamp || !Touching((RigidBodyShape)a, (RigidBodyShape)b)) return;
+            if (pair.Stamp == _triggerStamp || !Touching((RigidBodyShape)a, (RigidBodyShape)b, ba, bb)) return;
             pair.Stamp = _triggerStamp;
-            _stays.Add(pair);
             return;
         }
-        if (!Touching((RigidBodyShape)a, (RigidBodyShape)b)) return;
+        if (!Touching((RigidBodyShape)a, (RigidBodyShape)b, ba, bb)) return;
         pair = ca.InstanceId < cb.InstanceId ? new TriggerPair(key, ca, cb) : new TriggerPair(key, cb, ca);
         pair.Stamp = _triggerStamp;
         _pairs.Add(key, pair);
@@ -79,13 +89,41 @@ public sealed partial class PhysicsWorld
         _enters.Add(pair);
     }
 
-    private static bool Touching(RigidBodyShape a, RigidBodyShape b)
+    private static bool Touching(RigidBodyShape a, RigidBodyShape b, ColliderBinding ba, ColliderBinding bb)
     {
+        if (ba.Kind == ShapeKind.Sphere)
+        {
+            if (bb.Kind == ShapeKind.Sphere)
+            {
+                float r = ba.Radius + bb.Radius;
+                return Vector3.DistanceSquared(WorldCenter(ba), WorldCenter(bb)) < r * r;
+            }
+            if (bb.Kind == ShapeKind.Box) return SphereTouchesBox(WorldCenter(ba), ba.Radius, bb);
+        }
+        else if (ba.Kind == ShapeKind.Box && bb.Kind == ShapeKind.Sphere) return SphereTouchesBox(WorldCenter(bb), bb.Radius, ba);
+
         var ra = a.RigidBody;
         var rb = b.RigidBody;
         JQuaternion oa = ra.Orientation, ob = rb.Orientation;
         JVector pa = ra.Position, pb = rb.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static Vector3 WorldCenter(ColliderBinding b)
+    {
+        var body = b.Host;
+        Quaternion q = body.Orientation;
+        return (Vector3)body.Position + Vector3.Transform(b.LocalCenter, q);
+    }
+
+    private static bool SphereTouchesBox(Vector3 center, float radius, ColliderBinding box)
+    {
+        var body = box.Host;
+        Quaternion q = body.Orientation;
+        var boxCenter = (Vector3)body.Position + Vector3.Transform(box.LocalCenter, q);
+        var local = Vector3.Transform(center - boxCenter, Quaternion.Conjugate(q * box.LocalRotation));
+        var closest = Vector3.Clamp(local, -box.HalfExtents, box.HalfExtents);
+        return Vector3.DistanceSquared(local, closest) < radius * radius;
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -96,6 +134,7 @@ public sealed partial class PhysicsWorld
 
     private void Forget(TriggerPair p)
     {
+        p.Live = false;
         _pairs.Remove(p.Key);
         if (p.A.Binding != null) p.A.Binding.PairCount--;
         if (p.B.Binding != null) p.B.Binding.PairCount--;
@@ -116,17 +155,24 @@ public sealed partial class PhysicsWorld
         b.PairCount = 0;
     }
 
-    private bool IsCurrent(TriggerPair p) => _pairs.TryGetValue(p.Key, out var cur) && ReferenceEquals(cur, p);
-
-    private void Dispatch(List<TriggerPair> list, TriggerEvent kind)
+    private void Dispatch(List<TriggerPair> list, int start, int end, TriggerEvent kind)
     {
-        foreach (var p in list)
+        // a callback may end pairs further down the list: those get their exit instead
+        for (int i = start; i < end && i < list.Count; i++)
         {
-            if (kind != TriggerEvent.Exit && !IsCurrent(p)) continue;
+            var p = list[i];
+            if (kind != TriggerEvent.Exit && !p.Live) continue;
             Send(p.A, p.B, kind);
-            if (kind != TriggerEvent.Exit && !IsCurrent(p)) continue;
+            if (kind != TriggerEvent.Exit && !p.Live) continue;
             Send(p.B, p.A, kind);
         }
+    }
+
+    private void AddBehaviours(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) _receivers.Add(b);
     }
 
     /// <summary>Calls the event on the behaviours of the collider's object and of its rigid body's object.</summary>
@@ -136,12 +182,10 @@ public sealed partial class PhysicsWorld
         var go = self.GameObject;
         if (!go.IsAlive) return;
         _receivers.Clear();
-        foreach (var c in go.Components)
-            if (c is Behaviour b) _receivers.Add(b);
-        var rb = self.Binding?.Rigidbody ?? self.FindRigidbody(false);
-        if (rb != null && rb.IsAlive && !ReferenceEquals(rb.GameObject, go))
-            foreach (var c in rb.GameObject.Components)
-                if (c is Behaviour b) _receivers.Add(b);
+        AddBehaviours(go);
+        var binding = self.Binding;
+        var rb = binding != null ? binding.Rigidbody : self.FindRigidbody(false);
+        if (rb != null && rb.IsAlive && !ReferenceEquals(rb.GameObject, go)) AddBehaviours(rb.GameObject);
 
         int count = _receivers.Count;
         if (count == 0) return;

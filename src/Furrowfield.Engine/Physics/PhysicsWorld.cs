@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     void ISceneSystem.Clear(Scene scene)
     {
+        foreach (var p in _ordered) p.Live = false;
+        _ordered.Clear();
         _pairs.Clear();
         _pendingExits.Clear();
     }
@@ -70,10 +72,25 @@ public sealed partial class PhysicsWorld : ISceneSystem
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         SyncTransforms();
-        foreach (var rb in _bodies) PrepareBody(rb, dt);
-        Jitter.Step(dt, false);
+        Simulate(dt);
         foreach (var rb in _bodies) WriteBack(rb);
         UpdateTriggers();
+    }
+
+    private void Simulate(float dt)
+    {
+        bool dynamic = false;
+        foreach (var rb in _bodies)
+            if (!rb.IsKinematic) { dynamic = true; break; }
+        if (dynamic)
+        {
+            foreach (var rb in _bodies) PrepareBody(rb, dt);
+            Jitter.Step(dt, false);
+            return;
+        }
+        // nothing to simulate: place the kinematic bodies and bring the broad phase up to date
+        foreach (var rb in _bodies) PlaceKinematic(rb, dt);
+        Jitter.DynamicTree.Update(false, dt);
     }
 
     /// <summary>Applies transform changes made since the last step to colliders and bodies now.</summary>
@@ -157,13 +174,20 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
         b.Shapes.Clear();
         b.MeshVertices = null;
+        b.Kind = ShapeKind.Other;
+        b.LocalRotation = Quaternion.Identity;
         try { c.BuildShapes(b.Shapes, new ShapePose(b.RelativePosition, b.RelativeRotation, b.Scale), b); }
         catch (Exception e)
         {
             Log.Exception(e, $"Collider on '{t.Path}' failed to build");
             b.Shapes.Clear();
         }
-        foreach (var s in b.Shapes) b.Host.AddShape(s, MassInertiaUpdateMode.Preserve);
+        foreach (var s in b.Shapes)
+        {
+            b.Host.AddShape(s, MassInertiaUpdateMode.Preserve);
+            // static shapes stay put: the broad phase need not look at them every step
+            if (rb == null) Jitter.DynamicTree.DeactivateProxy(s);
+        }
         if (rb != null) ApplyMass(rb);
     }
 
@@ -323,6 +347,27 @@ public sealed partial class PhysicsWorld : ISceneSystem
             if (b.HasTargetPosition) body.Position = b.TargetPosition;
             if (b.HasTargetRotation) body.Orientation = b.TargetRotation;
         }
+    }
+
+    private static void PlaceKinematic(Rigidbody rb, float dt)
+    {
+        // written straight into the body data: the broad-phase update that follows refreshes the bounds of
+        // moving bodies, and the position setter's own refresh would cost more than the whole step
+        var b = rb.Binding!;
+        ref var data = ref b.Body.Data;
+        if (b.HasTargetPosition)
+        {
+            JVector target = b.TargetPosition;
+            data.Velocity = (target - data.Position) * (1f / dt);
+            data.Position = target;
+        }
+        else data.Velocity = JVector.Zero;
+        if (b.HasTargetRotation)
+        {
+            data.AngularVelocity = TurnRate(data.Orientation, b.TargetRotation, dt);
+            data.Orientation = b.TargetRotation;
+        }
+        else data.AngularVelocity = JVector.Zero;
     }
 
     private static void WriteBack(Rigidbody rb)

@@ -25,6 +25,10 @@ public sealed class SphereCollider : Collider
     {
         var s = pose.Scale;
         float r = Positive(_radius * MaxAbs(MaxAbs(s.X, s.Y), s.Z));
-        shapes.Add(Wrap(new SphereShape(r), pose, _center, Quaternion.Identity));
+        var center = pose.Apply(_center);
+        binding.Kind = ShapeKind.Sphere;
+        binding.LocalCenter = center;
+        binding.Radius = r;
+        shapes.Add(IsCentred(center) ? new ColliderSphere(this, r) : Wrap(new SphereShape(r), center, Quaternion.Identity));
     }
 }

@@ -9,4 +9,7 @@ internal sealed class TriggerPair(long key, Collider a, Collider b)
 
     /// <summary>The trigger pass that last confirmed the overlap.</summary>
     public int Stamp;
+
+    /// <summary>Still a current pair (not ended).</summary>
+    public bool Live = true;
 }

@@ -51,6 +51,7 @@ public class TriggerTests
     [InlineData("zone object deactivated inside", "E S4", "E S4 X")]
     [InlineData("mover object destroyed inside", "E S4 X", "E S4")]
     [InlineData("zone disabled and enabled again inside", "E S4 X E S3 X", "E S4 X E S3 X")]
+    [InlineData("a dynamic body falls elsewhere meanwhile", "E S9 X", "E S9 X")]
     public void EventsOfAMoverCrossingATrigger(string situation, string zoneEvents, string moverEvents)
     {
         var t = situation switch
@@ -61,6 +62,8 @@ public class TriggerTests
             "mover has no rigid body" => new Crossing(moverBody: false),
             _ => new Crossing(),
         };
+        if (situation == "a dynamic body falls elsewhere meanwhile")
+            t.P.Sphere("Faller", new Vector3(0f, 50f, 50f), 0.5f).GameObject.AddComponent<Rigidbody>();
         if (situation == "layers do not collide")
         {
             t.P.World.Layers = new LayerSet();
