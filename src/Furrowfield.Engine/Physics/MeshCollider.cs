@@ -10,8 +10,22 @@ namespace Furrowfield.Engine;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    private Mesh? _mesh;
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _indices = Array.Empty<int>();
+
+    /// <summary>The mesh whose triangles the collider takes; assign it again after changing the mesh.</summary>
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _vertices = value?.Vertices ?? Array.Empty<Vector3>();
+            _indices = value?.Triangles ?? Array.Empty<int>();
+            GeometryChanged();
+        }
+    }
 
     public Vector3[] Vertices
     {

@@ -269,4 +269,20 @@ public class QueryTests
         Assert.Equal(1, p.World.ColliderCount);
         Assert.Same(copy.GetComponent<SphereCollider>(), Assert.Single(p.World.OverlapSphere(new Vector3(4.9f, 0f, 0f), 0.05f)));
     }
+
+    [Fact]
+    public void CameraRayThroughTheScreenCentreHitsTheGroundBelow()
+    {
+        var p = new PhysicsScene();
+        var ground = p.Object("Ground", new Vector3(4f, 0f, 6f)).AddComponent<MeshCollider>();
+        ground.Mesh = Mesh.Plane(20f, 20f, 4);
+        var cam = p.Object("Camera", new Vector3(4f, 10f, 6f)).AddComponent<Camera>();
+        cam.Transform.LookAt(new Vector3(4f, 0f, 6f), Vector3.UnitZ);
+
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        Assert.True(Physics.Raycast(ray, out var hit, 100f));
+        Assert.Same(ground, hit.Collider);
+        Assert.True(Vector3.Distance(new Vector3(4f, 0f, 6f), hit.Point) < 1e-2f, hit.Point.ToString());
+        Assert.InRange(hit.TriangleIndex, 0, ground.TriangleCount - 1);
+    }
 }

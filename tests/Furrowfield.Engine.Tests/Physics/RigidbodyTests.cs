@@ -192,4 +192,23 @@ public class RigidbodyTests
         Assert.Single(p.World.OverlapSphere(new Vector3(0f, 0f, 8f), 0.1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
     }
+
+    [Fact]
+    public void TurningAKinematicBodyCarriesItsChildCollidersAround()
+    {
+        var p = new PhysicsScene();
+        var root = p.Object("Turntable", Vector3.Zero);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var knob = p.Object("Knob", new Vector3(2f, 0f, 0f), parent: root.Transform).AddComponent<BoxCollider>();
+        knob.Size = new Vector3(0.5f);
+
+        var turn = MathUtil.Euler(0f, 90f, 0f);
+        rb.MoveRotation(turn);
+        p.Step();
+        var expected = Vector3.Transform(new Vector3(2f, 0f, 0f), turn);
+        Assert.True(Vector3.Distance(expected, knob.Transform.Position) < 1e-4f);
+        Assert.Same(knob, Assert.Single(p.World.OverlapSphere(expected, 0.1f)));
+        Assert.Empty(p.World.OverlapSphere(new Vector3(2f, 0f, 0f), 0.1f));
+    }
 }
