@@ -48,7 +48,20 @@ public sealed class UiEvents : ISceneSystem
         get { RefreshSorted(); return _sorted; }
     }
 
+    /// <summary>
+    /// Whether each frame takes the scene's pointer from <see cref="InputState"/> (when the scene has one).
+    /// Tests that drive the pointer through <see cref="Process"/> or the methods below may turn it off.
+    /// </summary>
+    public bool FollowsInput { get; set; } = true;
+
     int ISceneSystem.Order => 50;
+
+    void ISceneSystem.Frame(Scene scene)
+    {
+        if (!FollowsInput || scene.TryService<InputState>() == null) return;
+        var input = InputState.For(scene);
+        Process(input.PointerPosition, input.GetButtonDown(0), input.GetButton(0), input.GetButtonUp(0), input.ScrollDelta);
+    }
 
     void ISceneSystem.LateFrame(Scene scene) => RefreshLayout();
 

@@ -17,6 +17,20 @@ public static class UiSpace
         return new Vector3((clip.X / w + 1f) * 0.5f * screenSize.X, (clip.Y / w + 1f) * 0.5f * screenSize.Y, clip.W);
     }
 
+    /// <summary>Projects a world point through a camera: pixels from the lower-left corner, z the distance in front of the camera.</summary>
+    public static Vector3 WorldToScreenPoint(Camera camera, Vector3 world) => camera.WorldToScreenPoint(world);
+
+    /// <summary>
+    /// A world point seen through a camera, as a point of <paramref name="rect"/>'s own space; false when the
+    /// point is behind the camera.
+    /// </summary>
+    public static bool WorldToLocalPoint(Camera camera, Vector3 world, RectTransform rect, out Vector2 localPoint)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        localPoint = default;
+        return screen.Z > 0f && rect.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), out localPoint);
+    }
+
     /// <summary>A screen point as a point of <paramref name="rect"/>'s own space (pivot at the origin).</summary>
     public static bool ScreenPointToLocalPoint(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint) =>
         rect.ScreenPointToLocalPoint(screenPoint, out localPoint);
