@@ -6,8 +6,9 @@ using Furrowfield.Engine;
 namespace Furrowfield.Bench;
 
 /// <summary>
-/// One frame of 1,000 running tweens against a plain loop doing the same eased lerps: local moves of
-/// transforms, and floats written through a setter.
+/// One frame of 1,000 running tweens against a plain loop doing the same work by hand: each animation keeps
+/// its own elapsed time, duration and ease, and writes its eased lerp. Local moves of transforms, and floats
+/// written through a setter.
 /// </summary>
 [MemoryDiagnoser]
 [CategoriesColumn]
@@ -22,8 +23,9 @@ public class TweenBench
     private ISceneSystem _moveRunner = null!, _valueRunner = null!;
     private readonly Transform[] _plainTargets = new Transform[N];
     private readonly Vector3[] _from = new Vector3[N], _to = new Vector3[N];
+    private readonly float[] _elapsed = new float[N], _durations = new float[N];
+    private readonly Ease[] _eases = new Ease[N];
     private readonly float[] _values = new float[N], _plainValues = new float[N], _valueTo = new float[N];
-    private float _plainMoveTime, _plainValueTime;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +37,8 @@ public class TweenBench
         {
             _from[i] = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
             _to[i] = _from[i] + new Vector3(5f, 1f, -3f);
+            _durations[i] = Duration;
+            _eases[i] = Ease.OutQuad;
             var t = new GameObject("T" + i, _moveScene).Transform;
             t.LocalPosition = _from[i];
             Tween.LocalMove(t, _to[i], Duration).SetEase(Ease.OutQuad);
@@ -58,12 +62,11 @@ public class TweenBench
     [Benchmark(Baseline = true), BenchmarkCategory("Move")]
     public Vector3 PlainMoves()
     {
-        _plainMoveTime += Dt;
         for (int i = 0; i < N; i++)
         {
-            float p = Easing.Evaluate(Ease.OutQuad, _plainMoveTime / Duration);
-            var t = _plainTargets[i];
-            t.LocalPosition = _from[i] + (_to[i] - _from[i]) * p;
+            float e = _elapsed[i] += Dt;
+            float p = Easing.Evaluate(_eases[i], e / _durations[i]);
+            _plainTargets[i].LocalPosition = _from[i] + (_to[i] - _from[i]) * p;
         }
         return _plainTargets[N - 1].LocalPosition;
     }
@@ -74,12 +77,11 @@ public class TweenBench
     [Benchmark(Baseline = true), BenchmarkCategory("Value")]
     public float PlainValues()
     {
-        _plainValueTime += Dt;
         for (int i = 0; i < N; i++)
         {
-            // per item, as a tween does it: each may have its own time and ease
-            float p = Easing.Evaluate(Ease.OutQuad, _plainValueTime / Duration);
-            _plainValues[i] = 0f + (_valueTo[i] - 0f) * p;
+            float e = _elapsed[i] += Dt;
+            float p = Easing.Evaluate(_eases[i], e / _durations[i]);
+            _plainValues[i] = _valueTo[i] * p;
         }
         return _plainValues[N - 1];
     }

@@ -23,9 +23,9 @@ public sealed class PathTween : Tween
 
     internal PathTween(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration)
     {
-        _getter = getter;
-        _setter = setter;
-        _waypoints = waypoints.ToArray();
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _waypoints = (waypoints ?? throw new ArgumentNullException(nameof(waypoints))).ToArray();
         DurationSeconds = MathF.Max(0f, duration);
     }
 

@@ -78,6 +78,9 @@ public abstract partial class Tween
         return runner;
     }
 
+    internal static T NotNull<T>(T? value) where T : class =>
+        value ?? throw new ArgumentNullException(typeof(T).Name);
+
     internal static T Make<T>(T tween, object? target, TweenRunner? runner = null) where T : Tween
     {
         (runner ?? RunnerFor(target)).Add(tween);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Furrowfield.Engine;
 
 /// <summary>
@@ -77,6 +79,11 @@ public abstract partial class Tween
     public void Complete()
     {
         if (!_active || Parent != null) return;
+        if (IsTargetGone)
+        {
+            _active = false;
+            return;
+        }
         if (!_started)
         {
             Begin();
@@ -115,13 +122,17 @@ public abstract partial class Tween
     internal virtual void OnRestart() { }
 
     /// <summary>The eased progress at a position of the timeline (1 for a tween without duration).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal float Eased(float position) =>
         DurationSeconds > 0f ? Easing.Evaluate(EaseKind, position / DurationSeconds, EaseParam, EasePeriod) : 1f;
 
     // ---- stepping ----
 
-    internal bool IsTargetGone =>
-        (LiveTarget is not null && !LiveTarget.IsAlive) || (Link is not null && !Link.IsAlive);
+    internal bool IsTargetGone
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (LiveTarget is not null && !LiveTarget.IsAlive) || (Link is not null && !Link.IsAlive);
+    }
 
     /// <summary>Seconds this tween takes inside a sequence (endless loops count once there).</summary>
     internal float SpanInSequence => DelaySeconds + DurationSeconds * (LoopCount < 1 ? 1 : LoopCount);
@@ -129,7 +140,22 @@ public abstract partial class Tween
     internal void KillQuietly() => _active = false;
 
     /// <summary>Advances a top-level tween by <paramref name="dt"/> seconds of its clock.</summary>
-    internal void Advance(float dt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Step(float dt)
+    {
+        // the usual frame: playing, inside the current loop
+        float local = _local + dt;
+        if (_started && _active && !_paused && dt > 0f && local < DurationSeconds && !IsTargetGone)
+        {
+            _local = local;
+            RenderLoop(_loop, local, true);
+            if (UpdateCallback != null && _active) Invoke(UpdateCallback);
+            return;
+        }
+        Advance(dt);
+    }
+
+    private void Advance(float dt)
     {
         if (!_active || _paused) return;
         if (IsTargetGone)
@@ -157,6 +183,12 @@ public abstract partial class Tween
         }
 
         _local += dt;
+        if (_local < d)
+        {
+            RenderLoop(_loop, _local, true);
+            if (UpdateCallback != null && _active) Invoke(UpdateCallback);
+            return;
+        }
         int crossed = 0;
         while (_local >= d && (LoopCount < 0 || _loop < LoopCount - 1))
         {
@@ -262,6 +294,7 @@ public abstract partial class Tween
         if (Looping == LoopType.Restart) OnRestart();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void RenderLoop(int loop, float local, bool fireCallbacks)
     {
         float position = Looping == LoopType.Yoyo && (loop & 1) == 1 ? DurationSeconds - local : local;

@@ -82,27 +82,45 @@ public sealed class TweenRunner : ISceneSystem
     {
         // tweens made during the step wait for the next one
         int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        int gone = 0;
+        int i = 0;
+        // the try sits outside the hot loop; after a failure the step goes on with the next tween
+        while (i < count)
         {
-            var t = _tweens[i];
-            if (!t.IsActive || t.Parent != null) continue;
-            float step;
-            if (stage == UpdateMode.FixedStep)
+            try
             {
-                if (t.Mode != UpdateMode.FixedStep) continue;
-                step = dt;
+                for (; i < count; i++)
+                {
+                    var t = _tweens[i];
+                    if (!t.IsActive || t.Parent != null)
+                    {
+                        gone++;
+                        continue;
+                    }
+                    var mode = t.Mode;
+                    float step;
+                    if (stage == UpdateMode.FixedStep)
+                    {
+                        if (mode != UpdateMode.FixedStep) continue;
+                        step = dt;
+                    }
+                    else if (mode == UpdateMode.GameTime) step = dt;
+                    else if (mode == UpdateMode.RealTime) step = unscaledDt;
+                    else continue;
+                    t.Step(step);
+                    if (!t.IsActive) gone++;
+                }
             }
-            else if (t.Mode == UpdateMode.GameTime) step = dt;
-            else if (t.Mode == UpdateMode.RealTime) step = unscaledDt;
-            else continue;
-            try { t.Advance(step); }
             catch (Exception e)
             {
-                t.KillQuietly();
-                Log.Exception(e, $"Tween on '{t.TargetObject}' failed");
+                var failed = _tweens[i];
+                failed.KillQuietly();
+                gone++;
+                i++;
+                Log.Exception(e, $"Tween on '{failed.TargetObject}' failed");
             }
         }
-        Compact();
+        if (gone > 0) Compact();
     }
 
     private void Compact()

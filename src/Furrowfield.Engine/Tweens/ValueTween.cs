@@ -11,7 +11,7 @@ public abstract class ValueTween<T> : Tween where T : struct
     internal ValueTween(Func<T>? getter, Action<T> setter, T to, float duration)
     {
         Getter = getter;
-        Setter = setter;
+        Setter = setter ?? throw new ArgumentNullException(nameof(setter));
         ToValue = to;
         DurationSeconds = MathF.Max(0f, duration);
     }
