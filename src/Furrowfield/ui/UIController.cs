@@ -28,6 +28,8 @@ public class UIController : IdleUI
     public PopUpRecap? PopUpRecap;
     public PopupRain? PopupRain;
 
+    private readonly Dictionary<CropData, int> _inventoryCells = new();
+
     public static UIController? Instance => _instance != null ? _instance : null;
 
     protected override void Awake() => _instance = this;
@@ -39,8 +41,16 @@ public class UIController : IdleUI
     public void RefreshGains() { }
     public void ToggleInventoryGains() { }
     public void CloseInventoryGains() { }
-    public void ClearInventory() { }
+    public void ClearInventory() => _inventoryCells.Clear();
     public void ReorderInventory() { }
+
+    /// <summary>The count each crop's inventory cell shows.</summary>
+    public IReadOnlyDictionary<CropData, int> InventoryCells => _inventoryCells;
+
+    public void RefreshInventory(CropData crop, int amount) => _inventoryCells[crop] = amount;
+    public bool HasInventoryCell(CropData crop) => _inventoryCells.ContainsKey(crop);
+    public void RemoveCell(CropData crop, bool reorder) => _inventoryCells.Remove(crop);
+    public void FlyCrop(CropData crop, Vector3 startPosWorld, float duration, float delay, bool toInventory, bool tweenScale) { }
     public void FlyCoin(Vector3 startPosWorld, float scale, float duration, float delay) { }
     public void FlyParcel(Vector3 startPosWorld, Sprite? sprite, float scale, float duration, float delay) { }
     public void FlySprite(Vector3 startPosWorld, RectTransform EndPosRT, Sprite? sprite, float scale, float duration, float delay,

@@ -52,6 +52,13 @@ public sealed class GameScope : IDisposable
         NotificationManager._instance = null;
         TutoManager._instance = null;
         MiniMapController._instance = null;
+        GameController._instance = null;
+        GameController.GainsMultiplier = 1.0;
+        GameController.ParcelCostMultiplier = 1.0;
+        WorldController._instance = null;
+        WorldController.WorldIsInitialized = false;
+        CameraRig._instance = null;
+        CropRegistry.ResetDefault();
     }
 
     public void Dispose()

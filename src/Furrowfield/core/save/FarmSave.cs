@@ -42,6 +42,9 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
     /// <summary>Values of the single-world format, applied to the first world record once reading ends.</summary>
     private List<Action<WorldSave>>? _legacyWorldValues;
 
+    /// <summary>The loaded world's record; null while the list is shorter.</summary>
+    public WorldSave? CurrentWorld => WorldController.Instance is { } world ? GetWorldSave(world.CurrentWorldIndex, false) : null;
+
     public bool IsUnlimitedPowerActive => true;
     public bool IsFreeRainActive => true;
 

@@ -1,0 +1,11 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>A farm animal on a parcel. Until animals are built it is never ready to collect.</summary>
+public class AnimalController : Behaviour
+{
+    public CropData? Loot;
+
+    public bool ReadyToCollect => false;
+}

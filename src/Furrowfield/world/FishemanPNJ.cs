@@ -1,0 +1,6 @@
+namespace Furrowfield;
+
+/// <summary>The fisherman: a merchant whose parcel opens fishing.</summary>
+public class FishemanPNJ : Merchand
+{
+}

@@ -1,0 +1,16 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>A fruit tree on a parcel. Until trees are built it shows no fruit and cannot be shaken.</summary>
+public class Tree : Behaviour
+{
+    public CropData? Data;
+    /// <summary>The fruit slots.</summary>
+    public GameObject[] Fruits = Array.Empty<GameObject>();
+    [NotCopied] private int _fruitsActiveCount = 0;
+
+    public float Fillratio => Fruits.Length > 0 ? (float)_fruitsActiveCount / Fruits.Length : 0f;
+
+    public bool IsShakeable => false;
+}

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>
+/// Turns world layouts into world templates (detached object trees with a <see cref="World"/> on the root),
+/// checking them on the way; a fault stops the load with a message naming the file and the parcel.
+/// </summary>
+public static class WorldLayoutLoader
+{
+    public const float ParcelSize = 6f;
+    public const int BarnPriceCount = 100;
+    public const int WorkerPriceCount = 21;
+    public const int FruitSlots = 8;
+    public const string ManifestName = "worlds";
+
+    /// <summary>The world templates of the packaged content, in the order of content/worlds/worlds.json.</summary>
+    public static World[] LoadFromContent(CropRegistry? crops = null)
+    {
+        crops ??= CropRegistry.Default;
+        var files = Content.Catalog("worlds", ".json");
+        if (!files.TryGetValue(ManifestName, out var manifestPath))
+            throw new ContentException("worlds/worlds.json: the list of worlds is missing");
+        var names = ContentJson.Parse<List<string>>(File.ReadAllText(manifestPath), "worlds/worlds.json");
+        if (names.Count == 0) throw new ContentException("worlds/worlds.json: no world listed");
+        var worlds = new World[names.Count];
+        for (int i = 0; i < names.Count; i++)
+        {
+            var name = names[i];
+            if (name == ManifestName || !files.TryGetValue(name ?? "", out var path))
+                throw new ContentException($"worlds/worlds.json: no world file '{name}.json'");
+            worlds[i] = Load(File.ReadAllText(path), $"worlds/{name}.json", crops);
+        }
+        return worlds;
+    }
+
+    public static World Load(string text, string file, CropRegistry crops) =>
+        Build(ContentJson.Parse<WorldLayout>(text, file), file, crops);
+
+    public static World Build(WorldLayout layout, string file, CropRegistry crops) => new Builder(layout, file, crops).Build();
+
+    private sealed class Cell
+    {
+        public int I, J;
+        public string Code = "";
+        public WorldLayoutLegend Legend = null!;
+        public bool Locked;
+        public double Price;
+        public int Section;
+        public Parcel Parcel = null!;
+        public string Where = "";
+    }
+
+    private sealed class Builder(WorldLayout layout, string file, CropRegistry crops)
+    {
+        private readonly Dictionary<(int, int), Cell> _cells = new();
+        private readonly List<Cell> _order = new();
+        private int[] _gameplayRank = Array.Empty<int>();
+        private int _final = -1;
+
+        private ContentException Fail(string message) => new($"{file}: {message}");
+
+        private ContentException Fail(Cell cell, string message) => new($"{file}: parcel {cell.Where}: {message}");
+
+        public World Build()
+        {
+            CheckHeader();
+            ReadGrid();
+            CheckContent();
+            return Make();
+        }
+
+        // ---- checks ----
+
+        private void CheckHeader()
+        {
+            if (string.IsNullOrWhiteSpace(layout.Name)) throw Fail("the world has no Name");
+            if (layout.EconomyInflation < 1) throw Fail("EconomyInflation must be 1 or more");
+            if (layout.PlayerStartPos is not { Length: 3 }) throw Fail("PlayerStartPos needs 3 numbers");
+            if (layout.Origin is not { Length: 2 }) throw Fail("Origin needs 2 numbers (column, row)");
+            if (layout.Sections.Count == 0) throw Fail("the world has no Sections");
+            var names = new HashSet<string>();
+            for (int s = 0; s < layout.Sections.Count; s++)
+            {
+                var section = layout.Sections[s];
+                if (string.IsNullOrWhiteSpace(section.Name) || !names.Add(section.Name)) throw Fail($"section {s} needs a name of its own");
+                if (s > 0 && section.StartColumn <= layout.Sections[s - 1].StartColumn)
+                    throw Fail($"section '{section.Name}' must start right of section '{layout.Sections[s - 1].Name}'");
+            }
+            var order = layout.GameplayOrder ?? layout.Sections.Select(s => s.Name).ToList();
+            if (order.Count != layout.Sections.Count || order.Distinct().Count() != order.Count || order.Any(n => !names.Contains(n)))
+                throw Fail("GameplayOrder must name every section once");
+            _gameplayRank = layout.Sections.Select(s => order.IndexOf(s.Name)).ToArray();
+            if (layout.FinalSection != null)
+            {
+                _final = layout.Sections.FindIndex(s => s.Name == layout.FinalSection);
+                if (_final < 0) throw Fail($"FinalSection '{layout.FinalSection}' is not a section");
+            }
+            foreach (var (key, legend) in layout.Legend)
+            {
+                if (key.Length != 1 || key == "." ) throw Fail($"legend key '{key}' must be one character other than '.'");
+                if (legend == null) throw Fail($"legend '{key}' is empty");
+                int kinds = (legend.Field != null ? 1 : 0) + (legend.Barn != null ? 1 : 0) + (legend.Merchant != null ? 1 : 0)
+                            + (legend.Fisherman != null ? 1 : 0) + (legend.Tree != null ? 1 : 0) + (legend.Animal != null ? 1 : 0)
+                            + (legend.Bridge ? 1 : 0) + (legend.Dock ? 1 : 0) + (legend.Seaplane ? 1 : 0);
+                if (kinds > 1) throw Fail($"legend '{key}' puts more than one thing on a parcel");
+                if (legend.Weight < 0) throw Fail($"legend '{key}': Weight must be 0 or more");
+                if (legend.Padding != null && (legend.Padding.Length != 4 || legend.Padding.Any(p => !(p >= 0f && p <= ParcelSize / 2))))
+                    throw Fail($"legend '{key}': Padding needs 4 values from 0 to 3");
+            }
+            foreach (var (key, price) in layout.PriceTiers)
+            {
+                if (key.Length != 1 || key is "*" or ".") throw Fail($"price tier '{key}' must be one character other than '*' and '.'");
+                if (!(price >= 0) || double.IsInfinity(price)) throw Fail($"price tier '{key}' must be 0 or more");
+            }
+            foreach (var (name, values) in layout.CropValues)
+            {
+                if (crops.Get(name) == null) throw Fail($"CropValues: unknown crop '{name}'");
+                if (values == null || values.DropValue < 0 || !(values.LevelExtraValue >= 0) || !(values.DropGenericTime >= 0))
+                    throw Fail($"CropValues: '{name}' needs DropValue, LevelExtraValue and DropGenericTime of 0 or more");
+            }
+            if (layout.WorkerPrices.Count != Barn.NB_WORKERS) throw Fail($"WorkerPrices needs {Barn.NB_WORKERS} entries, one per worker");
+        }
+
+        private void ReadGrid()
+        {
+            int rows = layout.Grid.Count;
+            if (rows == 0) throw Fail("the Grid is empty");
+            for (int line = 0; line < rows; line++)
+            {
+                var text = layout.Grid[line] ?? "";
+                var tokens = text.Length == 0 ? Array.Empty<string>() : text.Split(' ');
+                int j = layout.Origin[1] + rows - 1 - line;
+                for (int t = 0; t < tokens.Length; t++)
+                {
+                    var code = tokens[t];
+                    int i = layout.Origin[0] + t;
+                    string where = $"({i}, {j}) '{code}'";
+                    if (code.Length != 2) throw Fail($"grid line {line + 1}, cell {t + 1} '{code}': cells are two characters separated by one space");
+                    if (code == "..") continue;
+                    var cell = new Cell { I = i, J = j, Code = code, Where = where };
+                    if (!layout.Legend.TryGetValue(code[0].ToString(), out var legend)) throw Fail(cell, $"'{code[0]}' is not in the Legend");
+                    cell.Legend = legend;
+                    if (code[1] != '*')
+                    {
+                        if (!layout.PriceTiers.TryGetValue(code[1].ToString(), out var price)) throw Fail(cell, $"'{code[1]}' is not a price tier");
+                        cell.Locked = true;
+                        cell.Price = price;
+                    }
+                    cell.Section = SectionOfColumn(i);
+                    _cells[(i, j)] = cell;
+                    _order.Add(cell);
+                }
+            }
+            if (_order.All(c => c.Locked)) throw Fail("no parcel is unlocked from the start");
+        }
+
+        private int SectionOfColumn(int i)
+        {
+            float x = i * ParcelSize + ParcelSize / 2;
+            for (int s = 1; s < layout.Sections.Count; s++)
+                if (layout.Sections[s].StartColumn * ParcelSize > x) return s - 1;
+            return layout.Sections.Count - 1;
+        }
+
+        private CropData Crop(Cell cell, string? name, CropType? kind)
+        {
+            var crop = crops.Get(name) ?? throw Fail(cell, $"unknown crop '{name}'");
+            if (kind.HasValue && crop.CropType != kind.Value) throw Fail(cell, $"'{name}' is a {crop.CropType} crop, not a {kind.Value} one");
+            if (!layout.CropValues.ContainsKey(crop.cropName)) throw Fail(cell, $"crop '{name}' has no CropValues in this world");
+            return crop;
+        }
+
+        private void CheckContent()
+        {
+            var p = layout.PlayerStartPos;
+            var start = (WorldController.GetIndexComponent(p[0]), WorldController.GetIndexComponent(p[2]));
+            if (!_cells.TryGetValue(start, out var startCell) || startCell.Locked)
+                throw Fail($"PlayerStartPos ({p[0]}, {p[1]}, {p[2]}) is not on a parcel unlocked from the start");
+
+            for (int s = 0; s < layout.Sections.Count; s++)
+            {
+                var cells = _order.Where(c => c.Section == s).ToList();
+                string name = layout.Sections[s].Name;
+                var bought = new HashSet<string>(cells.SelectMany(c => (c.Legend.Merchant ?? c.Legend.Fisherman ?? Array.Empty<string>())));
+                foreach (var cell in cells)
+                {
+                    var legend = cell.Legend;
+                    string? produce = legend.Field ?? legend.Tree ?? legend.Animal;
+                    if (legend.Field != null) Crop(cell, legend.Field, CropType.Field);
+                    if (legend.Tree != null) Crop(cell, legend.Tree, CropType.Tree);
+                    if (legend.Animal != null) Crop(cell, legend.Animal, CropType.Animal);
+                    if (produce != null && !bought.Contains(produce)) throw Fail(cell, $"no merchant of section '{name}' buys {produce}");
+                    foreach (var c in legend.Merchant ?? legend.Fisherman ?? Array.Empty<string>()) Crop(cell, c, null);
+                    if ((legend.Bridge || legend.Seaplane) && s != _final) throw Fail(cell, "bridges and the seaplane belong to the final section");
+                    if (legend.Bridge && !cell.Locked) throw Fail(cell, "a bridge parcel must be locked");
+                    if (legend.Barn == null) continue;
+                    if (legend.Barn.Length != Barn.NB_WORKERS) throw Fail(cell, $"a barn names the crops of its {Barn.NB_WORKERS} workers");
+                    foreach (var c in legend.Barn)
+                    {
+                        Crop(cell, c, CropType.Field);
+                        if (!cells.Any(f => f.Legend.Field == c)) throw Fail(cell, $"the barn's worker for {c} has no {c} field in section '{name}'");
+                    }
+                    if (!_cells.TryGetValue((cell.I, cell.J - 1), out var below) || below.Section != s)
+                        throw Fail(cell, "a barn is entered from the parcel below it, which must be in the same section");
+                }
+                int barns = cells.Count(c => c.Legend.Barn != null);
+                if (s != _final && barns != 1) throw Fail($"section '{name}' needs exactly one barn parcel, it has {barns}");
+                if (s == _final && barns > 1) throw Fail($"section '{name}' has more than one barn parcel");
+            }
+            if (_final >= 0)
+            {
+                string name = layout.Sections[_final].Name;
+                if (!_order.Any(c => c.Section == _final && c.Legend.Bridge)) throw Fail($"final section '{name}' has no bridge parcel");
+                if (!_order.Any(c => c.Section == _final && c.Legend.Seaplane)) throw Fail($"final section '{name}' has no seaplane dock");
+            }
+        }
+
+        // ---- the template ----
+
+        private World Make()
+        {
+            var root = new GameObject(layout.Name, (Scene?)null);
+            var world = root.AddComponent<World>();
+            var p = layout.PlayerStartPos;
+            world.PlayerStartPos = new Vector3(p[0], p[1], p[2]);
+            world.EconomyInflation = layout.EconomyInflation;
+            world.WorldColor = layout.WorldColor;
+            world.FieldCellWetColor = layout.FieldCellWetColor;
+            world.FieldCellDryColor = layout.FieldCellDryColor;
+            world.ColorPreset = layout.ColorPreset;
+            world.Picto = layout.Picto;
+            foreach (var (name, v) in layout.CropValues)
+                world._cropDataValues.Add(new CropDataValues(crops.Get(name)!, v.DropValue, v.LevelExtraValue, v.DropGenericTime));
+            world.RebuildCropDataValues();
+
+            var bridge = _final >= 0 ? _order.Where(c => c.Section == _final && c.Legend.Bridge).OrderBy(c => c.J).ThenBy(c => c.I).ToList() : new List<Cell>();
+            var sections = new WorldSection[layout.Sections.Count];
+            for (int s = 0; s < sections.Length; s++)
+            {
+                var def = layout.Sections[s];
+                var go = new GameObject($"Section{s}_{def.Name}", null, root.Transform);
+                var section = go.AddComponent<WorldSection>();
+                section.LeftMostX = def.StartColumn * ParcelSize;
+                if (s == _final)
+                {
+                    go.Transform.LocalPosition = new Vector3(0f, 0f, bridge[0].J * ParcelSize + ParcelSize / 2);
+                    world.SectionFinal = go.AddComponent<SectionFinal>();
+                }
+                sections[s] = section;
+            }
+            world.Sections = sections;
+            world.SectionsInGameplayOrder = sections.OrderBy(s => _gameplayRank[Array.IndexOf(sections, s)]).ToArray();
+
+            var merchants = new List<Merchand>();
+            var ordered = _order.OrderBy(c => c.Section).ThenBy(c => c.J).ThenBy(c => c.I).ToList();
+            foreach (var cell in ordered) cell.Parcel = MakeParcel(cell, sections[cell.Section], merchants);
+            foreach (var cell in ordered)
+                for (int side = 0; side < 4; side++)
+                {
+                    var (di, dj) = side switch { 0 => (0, 1), 1 => (1, 0), 2 => (0, -1), _ => (-1, 0) };
+                    cell.Parcel.Neighbors[side] = _cells.TryGetValue((cell.I + di, cell.J + dj), out var n) ? n.Parcel : null;
+                }
+            foreach (var cell in ordered)
+                if (cell.Legend.Barn != null) MakeWorkers(cell, ordered);
+            world.Parcels = ordered.Select(c => c.Parcel).ToArray();
+            world.Merchants = merchants.ToArray();
+            if (world.SectionFinal != null) world.SectionFinal.LockedParcels = bridge.Select(c => c.Parcel).ToArray();
+            return world;
+        }
+
+        private Parcel MakeParcel(Cell cell, WorldSection section, List<Merchand> merchants)
+        {
+            var go = new GameObject($"Parcel_{cell.I}_{cell.J}", null, section.Transform);
+            var centre = new Vector3(cell.I * ParcelSize + ParcelSize / 2, 0f, cell.J * ParcelSize + ParcelSize / 2);
+            go.Transform.Position = centre;
+            var parcel = go.AddComponent<Parcel>();
+            var legend = cell.Legend;
+            parcel.SectionIndex = cell.Section;
+            parcel.IsLocked = cell.Locked;
+            parcel.UnlockPrice = new HugeNumber(cell.Price);
+            parcel.LandUnlockPrice = legend.LandUnlockPrice;
+            parcel.pathfindingWeight = legend.Weight;
+            if (legend.Padding != null) parcel.Padding = (float[])legend.Padding.Clone();
+            parcel.IsBridge = legend.Bridge;
+            parcel.IsDock = legend.Dock || legend.Seaplane;
+            parcel.TrackingID = cell.Locked ? $"{cell.I}_{cell.J}" : null;
+            if (legend.Field != null)
+                parcel.Field = Child<Field>(go, "Field", f => f.Crop = crops.Get(legend.Field));
+            if (legend.Tree != null)
+                parcel.Tree = Child<Tree>(go, "Tree", t =>
+                {
+                    t.Data = crops.Get(legend.Tree);
+                    t.Fruits = Enumerable.Range(0, FruitSlots).Select(k => new GameObject($"Fruit{k}", null, t.Transform)).ToArray();
+                });
+            if (legend.Animal != null)
+                parcel.Animal = Child<AnimalController>(go, "Animal", a => a.Loot = crops.Get(legend.Animal));
+            if (legend.Merchant != null)
+            {
+                parcel.Merchant = Child<Merchand>(go, "Merchant", m => m.Crops = legend.Merchant.Select(c => crops.Get(c)!).ToList());
+                merchants.Add(parcel.Merchant);
+            }
+            if (legend.Fisherman != null)
+            {
+                var fisherman = Child<FishemanPNJ>(go, "Fisherman", m => m.Crops = legend.Fisherman.Select(c => crops.Get(c)!).ToList());
+                parcel.Fisheman = fisherman;
+                parcel.Merchant = fisherman;
+                merchants.Add(fisherman);
+            }
+            if (legend.Dock || legend.Seaplane) parcel.Dock = Child<Dock>(go, "Dock", _ => { });
+            if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", _ => { });
+            if (legend.Barn != null)
+                parcel.Barn = Child<Barn>(go, "Barn_" + layout.Sections[cell.Section].Name, b =>
+                {
+                    b.Parcel = parcel;
+                    int rank = _gameplayRank[cell.Section];
+                    b.BarnPrices = Prices(layout.BarnPrices, BarnPriceCount, rank);
+                    b.Worker1Prices = Prices(layout.WorkerPrices[0], WorkerPriceCount, rank);
+                    b.Worker2Prices = Prices(layout.WorkerPrices[1], WorkerPriceCount, rank);
+                    b.Worker3Prices = Prices(layout.WorkerPrices[2], WorkerPriceCount, rank);
+                });
+            return parcel;
+        }
+
+        private void MakeWorkers(Cell cell, List<Cell> ordered)
+        {
+            var barn = cell.Parcel.Barn!;
+            for (int k = 0; k < Barn.NB_WORKERS; k++)
+            {
+                var crop = cell.Legend.Barn![k];
+                var go = new GameObject($"Worker{k + 1}", null, barn.Transform);
+                go.SetActive(false);
+                var worker = go.AddComponent<WorkerController>();
+                worker.Fields = ordered.Where(c => c.Section == cell.Section && c.Legend.Field == crop).Select(c => c.Parcel.Field!).ToList();
+                barn.Workers.Add(worker);
+            }
+        }
+
+        private static List<HugeNumber> Prices(EconomySettings settings, int count, int section) =>
+            Enumerable.Range(0, count).Select(level => settings.GetPrice(level, section)).ToList();
+
+        private static T Child<T>(GameObject parent, string name, Action<T> setup) where T : Component, new()
+        {
+            var go = new GameObject(name, null, parent.Transform);
+            var component = go.AddComponent<T>();
+            setup(component);
+            return component;
+        }
+    }
+}
