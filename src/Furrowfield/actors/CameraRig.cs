@@ -16,7 +16,7 @@ public class CameraRig : Behaviour
     [NotCopied] private Transform? _target;
     [NotCopied] private CameraPreset? _preset;
 
-    public static CameraRig? Instance => _instance;
+    public static CameraRig? Instance => _instance != null ? _instance : null;
 
     public Transform? Target => _target;
 

@@ -134,7 +134,7 @@ public partial class GameController : GameManager<FarmSave>
     public RVIntensityData? DropBonusRVIntensityData;
     public RVIntensityData? GoldenToolRVIntensityData;
 
-    public static new GameController? Instance => _instance;
+    public static new GameController? Instance => _instance != null ? _instance : null;
 
     public IReadOnlyList<CropData> Crops => _Crops;
 
