@@ -8,6 +8,10 @@ public static class GameEntry
     public static Scene CreateScene(int? seed = null)
     {
         TemplateLibrary.RegisterAssembly(typeof(GameEntry).Assembly);
+        // templates name layers, so the layer table comes first
+        var layers = Content.PathOf("physics/layers.json");
+        if (layers != null && File.Exists(layers)) Layers.Load(layers);
+        else Log.Error("The layer table content/physics/layers.json is missing.");
         var scene = new Scene("Game");
         if (seed.HasValue) scene.Random.Reseed(seed.Value);
         scene.Builder = Build;
