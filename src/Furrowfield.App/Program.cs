@@ -1,4 +1,5 @@
 using Furrowfield.Engine;
+using Furrowfield.Engine.Raylib;
 
 namespace Furrowfield.App;
 
@@ -59,8 +60,18 @@ public static class Program
 
     private static int RunWindowed(Scene scene, AppOptions options)
     {
-        // the window host draws the scene; until it is wired, play headless for the asked time
-        Log.Warning("The window host is not available; running without a window.");
-        return RunHeadless(scene, options);
+        // a scene without a camera shows the host's lit demonstration scene instead of a black window
+        if (scene.Service<RenderWorld>().CamerasByDepth().Count == 0) DemoScene.Build(scene);
+        var window = new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames ?? 0,
+            Seconds = options.Seconds ?? 0f,
+            ScreenshotPath = options.Screenshot,
+        };
+        int rc = WindowHost.Run(scene, window);
+        if (options.Stats && WindowHost.LastStatistics is { } stats) Console.WriteLine(FrameStats.Describe(stats.FrameMillis));
+        return rc;
     }
 }
