@@ -61,7 +61,15 @@ public partial class Parcel : Behaviour
     }
 
     /// <summary>Set-up at each world load (<paramref name="fromInit"/>) and after a live unlock.</summary>
-    public void Init(bool fromInit) => AwakeInit();
+    public void Init(bool fromInit)
+    {
+        AwakeInit();
+        if (IsLocked) return;
+        Merchant?.StartAnimation(fromInit);
+        Field?.InitCells(fromInit);
+        Barn?.Init(fromInit);
+        if (Dock != null) Dock.Initialized = true;
+    }
 
     /// <summary>Unlocks the parcel: it joins path finding, the crop levels are recounted and the bridge is counted again.</summary>
     public void Unlock(bool fromInit)
@@ -71,7 +79,11 @@ public partial class Parcel : Behaviour
         var controller = WorldController.Instance;
         if (controller != null) controller.CropsLevelNeedRefresh = true;
         if (Fisheman != null && GameController.GameSave?.CurrentWorld is { } save) save.FishermanUnlock = true;
-        if (!fromInit) GameController.Instance?.UnlockParcel(Index);
+        if (!fromInit)
+        {
+            Init(false);
+            GameController.Instance?.UnlockParcel(Index);
+        }
         InitPathFinding();
         controller?.CurrentWorld?.SectionFinal?.RefreshEndSection();
     }
