@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Furrowfield.Engine;
@@ -27,7 +28,7 @@ public sealed class LenientValueConverter<T> : JsonConverter<T>
         if (TryRead(ref reader, out T? value)) return value;
         var token = reader.TokenType;
         reader.Skip();
-        Log.Warning($"JSON> \"{_field}\" does not read as {typeof(T).Name} ({token}); using {_fallback}");
+        Log.Warning($"JSON> \"{_field}\" does not read as {typeof(T).Name} ({token}); using {Convert.ToString(_fallback, CultureInfo.InvariantCulture)}");
         return _fallback;
     }
 
