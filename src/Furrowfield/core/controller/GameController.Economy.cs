@@ -52,7 +52,8 @@ public partial class GameController
             foreach (var parcel in section.GetComponentsInChildren<Parcel>(true))
             {
                 parcel.UnlockPrice *= cost;
-                if (parcel.Merchant == null) continue;
+                // a factor of 1 leaves the authored values as they are (rounding them up would change fractions)
+                if (parcel.Merchant == null || g == 1f) continue;
                 foreach (var crop in parcel.Merchant.Crops)
                 {
                     if (crop == null) continue;

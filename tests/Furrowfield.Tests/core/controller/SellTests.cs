@@ -13,10 +13,6 @@ public class SellTests : IDisposable
     public SellTests()
     {
         _game = new GameWorld(new[] { TestLayouts.Build(Farm, inflation: 2) }).Start();
-        // the world load's harmonisation rounds level extras up; these tests price with the fractions
-        var values = _game.World.CurrentWorld!.GetCropDataValue(Wheat, false)!;
-        values.DropValue = 10;
-        values.LevelExtraValue = 2.5f;
     }
 
     public void Dispose() => _game.Dispose();
