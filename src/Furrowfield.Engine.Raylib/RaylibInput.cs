@@ -4,7 +4,7 @@ using K = Raylib_cs.KeyboardKey;
 
 namespace Furrowfield.Engine.Raylib;
 
-/// <summary>Reads the window's mouse and keys once per frame and hands them to the scene's input, the UI and the console.</summary>
+/// <summary>Reads the window's mouse and keys once per frame and hands them to the scene's input (the UI follows it) and the console.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (K raylib, KeyCode key)[] Keys = BuildKeys();
@@ -57,23 +57,18 @@ internal sealed class RaylibInput
         var pos = new Vector2(MousePixels.X, screenHeight - MousePixels.Y);
         if (pos != _lastPosition) state.MovePointer(pos);
         _lastPosition = pos;
-        bool down = false, up = false;
         for (int b = 0; b < 3; b++)
         {
             bool press = pointerToGame && ButtonsPressed[b];
             // a release always reaches the game, so nothing stays held when the console takes the mouse
             bool release = ButtonsReleased[b] || (!pointerToGame && _held[b]);
-            bool wasHeld = _held[b];
             if (press) { state.PressButton(b, pos); _held[b] = true; }
-            bool released = release && _held[b];
-            if (released) { state.ReleaseButton(b, pos); _held[b] = false; }
-            if (b == 0) { down = press; up = released && (wasHeld || press); }
+            if (release && _held[b]) { state.ReleaseButton(b, pos); _held[b] = false; }
         }
         if (pointerToGame && Wheel != Vector2.Zero) state.Scroll(Wheel);
         foreach (var k in Released) state.ReleaseKey(k);
         if (keysToGame)
             foreach (var k in Pressed) state.PressKey(k);
-        scene.TryService<UiEvents>()?.Process(pos, down, _held[0], up, pointerToGame ? Wheel : Vector2.Zero);
     }
 
     /// <summary>Lets go of everything (the window lost the focus).</summary>
