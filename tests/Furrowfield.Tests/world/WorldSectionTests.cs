@@ -64,6 +64,17 @@ public class WorldSectionTests : IDisposable
     }
 
     [Fact]
+    public void AWorldLoadStartsTheWakePassAfresh()
+    {
+        _game.MovePlayerTo(StripWorld.MiddleOf(3));
+        Furrowfield.Engine.EngineObject.DestroyImmediate(_game.World.CurrentWorld!.GameObject);
+        _game.World.LoadWorld(0);
+        Assert.Equal(-1, _game.World.CurrentSectionIndex);
+        _game.MovePlayerTo(StripWorld.MiddleOf(3));
+        Assert.Equal(new[] { false, false, true, true, true, false }, Awake());
+    }
+
+    [Fact]
     public void ASleepingSectionCatchesUpWholeMinutesAtASave()
     {
         _game.MovePlayerTo(StripWorld.MiddleOf(0));
