@@ -208,6 +208,7 @@ public partial class GameController : GameManager<FarmSave>
             save.LastSessionEndDT = now;
             save.SessionsPlayed++;
         }
+        Tween.SetCapacity(500, 500);
         Player?.Init();
         var notifications = NotificationManager.Instance;
         if (notifications != null)
