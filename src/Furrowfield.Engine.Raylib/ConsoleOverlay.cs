@@ -101,6 +101,8 @@ internal sealed unsafe class ConsoleOverlay : IDisposable
 
     private static void DrawPicker(ColorPicker picker)
     {
+        var screen = ImGui.GetIO().DisplaySize;
+        ImGui.SetNextWindowPos(new Vector2(12, MathF.Max(12, screen.Y * 0.5f)), ImGuiCond.FirstUseEver);
         ImGui.SetNextWindowSize(new Vector2(300, 340), ImGuiCond.FirstUseEver);
         if (ImGui.Begin($"{picker.Title}##picker{picker.InstanceId}"))
         {

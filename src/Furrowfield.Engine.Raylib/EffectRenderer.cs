@@ -113,7 +113,6 @@ internal sealed class EffectRenderer(SpriteTextures textures)
     private void Ribbon(Vector3 camPos, Func<int, float> width, Func<int, Color> color)
     {
         if (_points.Count < 2) return;
-        Rlgl.SetTexture(SpriteTextures.White.Id);
         for (int i = 0; i + 1 < _points.Count; i++)
         {
             var a = _points[i];
@@ -125,20 +124,20 @@ internal sealed class EffectRenderer(SpriteTextures textures)
             var sb = side * (width(i + 1) * 0.5f);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+            Rlgl.SetTexture(SpriteTextures.White.Id);
             Vertex(a - sa, color(i), 0, 0);
             Vertex(b - sb, color(i + 1), 1, 0);
             Vertex(b + sb, color(i + 1), 1, 1);
             Vertex(a + sa, color(i), 0, 1);
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
     }
 
     private static void Quad(uint texture, Vector3 centre, Vector3 halfRight, Vector3 halfUp, Color color, float u0, float v0, float u1, float v1)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
         Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.SetTexture(texture); // after Begin: a change of draw mode resets the batch's texture
         Vertex(centre - halfRight - halfUp, color, u0, v0);
         Vertex(centre + halfRight - halfUp, color, u1, v0);
         Vertex(centre + halfRight + halfUp, color, u1, v1);

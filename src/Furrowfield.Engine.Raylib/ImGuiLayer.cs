@@ -108,11 +108,13 @@ internal sealed unsafe class ImGuiLayer : IDisposable
                 int w = (int)(clip.Z - clip.X), h = (int)(clip.W - clip.Y);
                 if (w <= 0 || h <= 0) continue;
                 RL.BeginScissorMode(x, y, w, h);
-                Rlgl.SetTexture((uint)cmd.TextureId);
+                uint texture = (uint)cmd.TextureId;
                 for (uint i = 0; i + 2 < cmd.ElemCount; i += 3)
                 {
                     Rlgl.CheckRenderBatchLimit(3);
+                    // after Begin: a change of draw mode resets the batch's texture
                     Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+                    Rlgl.SetTexture(texture);
                     for (uint k = 0; k < 3; k++)
                     {
                         var v = vtx[idx[cmd.IdxOffset + i + k] + cmd.VtxOffset];

@@ -17,6 +17,9 @@ public static class WindowHost
     /// <summary>Plain overlay callbacks, drawn after <see cref="Overlays"/> and before the console.</summary>
     public static List<Action<Scene>> OverlayRenderers { get; } = new();
 
+    /// <summary>Opens the console with the window (for tests of the overlay).</summary>
+    internal static bool ConsoleOpenAtStart { get; set; }
+
     /// <summary>The frame times of the last run.</summary>
     public static FrameStatistics? LastStatistics { get; private set; }
 
@@ -54,7 +57,7 @@ public static class WindowHost
         ConsoleOverlay? console = null;
         try
         {
-            if (options.Audio)
+            if (options.Audio && HasSoundCard())
             {
                 RL.InitAudioDevice();
                 if (RL.IsAudioDeviceReady())
@@ -65,8 +68,10 @@ public static class WindowHost
                 }
                 else Log.Info("No sound device: the game plays silently.");
             }
+            else if (options.Audio) Log.Info("No sound card: the game plays silently.");
             renderer = new SceneRenderer();
             console = new ConsoleOverlay();
+            if (ConsoleOpenAtStart) console.Toggle();
             foreach (var make in Overlays)
             {
                 try { overlays.Add(make()); }
@@ -181,6 +186,19 @@ public static class WindowHost
             Log.Error($"The screenshot could not be written to {path}: {e.Message}");
         }
         finally { RL.UnloadImage(image); }
+    }
+
+    /// <summary>False where Linux lists no sound card (opening the device would only print errors).</summary>
+    private static bool HasSoundCard()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     private static void Guard(HashSet<string> errors, string what, Action action)

@@ -104,4 +104,38 @@ public class WindowHostTests
         }
         finally { File.Delete(path); }
     }
+
+    [DisplayFact]
+    public void ConsoleAndColourPickerDrawOverTheGame()
+    {
+        var scene = new Scene("console test");
+        var cam = new GameObject("Camera", scene).AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        var picker = new GameObject("Picker", scene).AddComponent<ColorPicker>();
+        picker.Title = "Ground";
+        picker.Color = Color.Red;
+        scene.Service<ConsoleRegistry>().Register("Ping", () => "pong");
+        var path = Path.Combine(Path.GetTempPath(), $"furrowfield-console-{Guid.NewGuid():N}.png");
+        WindowHost.ConsoleOpenAtStart = true;
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 5, ScreenshotPath = path, TargetFps = 0, Audio = false }));
+            var image = RL.LoadImage(path);
+            try
+            {
+                // the console window covers the top of the screen: its pixels are no longer the black background
+                int lit = 0;
+                for (int y = 20; y < 120; y += 10)
+                    for (int x = 20; x < W - 20; x += 10)
+                        if (Pixel(image, new Vector3(x, H - 1 - y, 0)) != (0, 0, 0)) lit++;
+                Assert.True(lit > 100, $"only {lit} console pixels");
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            WindowHost.ConsoleOpenAtStart = false;
+            File.Delete(path);
+        }
+    }
 }
