@@ -3,7 +3,9 @@ namespace Furrowfield.Engine;
 /// <summary>
 /// A channel of a mixer with a volume in decibels: 0 dB plays as made, -80 dB or lower is silence, and gains
 /// above 0 dB are allowed up to <see cref="AudioMixer.MaxVolumeDb"/>. A group's gain multiplies its parent's.
+/// Copies of objects keep pointing at the same group.
 /// </summary>
+[SharedReference]
 public sealed class AudioMixerGroup
 {
     private float _volumeDb;

@@ -99,4 +99,20 @@ public class AudioTests
             Assert.Contains(clip.Samples, s => MathF.Abs(s) > 0.1f);
         }
     }
+
+    [Fact]
+    public void CopiedSourcesStillPlayThroughTheMixersGroup()
+    {
+        var scene = new Scene();
+        var mixer = new AudioMixer();
+        var sfx = mixer.AddGroup("SFX");
+        var proto = new GameObject("Coin", (Scene?)null);
+        var src = proto.AddComponent<AudioSource>();
+        src.OutputAudioMixerGroup = sfx;
+        src.Clip = AudioClip.Tone("ding", 1200f, 0.2f);
+        var copy = Behaviour.Instantiate(proto).GetComponent<AudioSource>()!;
+        Assert.Same(sfx, copy.OutputAudioMixerGroup);
+        Assert.Same(src.Clip, copy.Clip);
+        Assert.True(copy.IsPlaying); // plays when enabled
+    }
 }
