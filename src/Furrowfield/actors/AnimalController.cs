@@ -6,6 +6,9 @@ namespace Furrowfield;
 public class AnimalController : Behaviour
 {
     public CropData? Loot;
+    public int UnlockOrder;
 
     public bool ReadyToCollect => false;
+
+    public void Init(bool fromInit) { }
 }

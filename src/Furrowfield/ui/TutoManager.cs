@@ -20,6 +20,8 @@ public class TutoManager : Behaviour
     public static float MiniGameTutoCooldown = 5f;
 
     public TutoState CurrentTutoState = TutoState.None;
+    /// <summary>The parcel the tutorial points at; null when there is none.</summary>
+    public Parcel? TutoTargetParcel;
 
     public static TutoManager? Instance => _instance != null ? _instance : null;
 

@@ -56,6 +56,7 @@ public class UIController : IdleUI
     public void FlySprite(Vector3 startPosWorld, RectTransform EndPosRT, Sprite? sprite, float scale, float duration, float delay,
         bool backWard, bool tweenScaleToOne) { }
     public void SpawnPoppingText(string text, Vector3 position) { }
+    public void SpawnProduceLevelText(CropData crop, Vector3 position) { }
     public void SpawnPoppingText(string text, Vector3 position, Color color, float scale, bool useCoinPicto) { }
     public void ClearFieldsSigns() { }
     public void Hidetool() { }

@@ -46,6 +46,7 @@ public class Barn : Behaviour
     {
         if (_initialized) return;
         _initialized = true;
+        GameObject.SetActive(true);
         Save = GameController.GameSave?.CurrentWorld?.GetBarnSave(GameObject.Name, true);
         _barnLevel = Save?.BarnUpgrade ?? 0;
         _purseDico = new Dictionary<CropData, int>();

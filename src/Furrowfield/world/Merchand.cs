@@ -27,7 +27,7 @@ public class Merchand : Behaviour
         return false;
     }
 
-    public void StartAnimation(bool fromInit) { }
+    public void StartAnimation(bool fromInit) => GameObject.SetActive(true);
 
     public void AddSoldAmount(HugeNumber amount) => _soldAmount += amount;
 

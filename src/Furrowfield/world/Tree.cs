@@ -8,9 +8,12 @@ public class Tree : Behaviour
     public CropData? Data;
     /// <summary>The fruit slots.</summary>
     public GameObject[] Fruits = Array.Empty<GameObject>();
+    public int UnlockOrder;
     [NotCopied] private int _fruitsActiveCount = 0;
 
     public float Fillratio => Fruits.Length > 0 ? (float)_fruitsActiveCount / Fruits.Length : 0f;
 
     public bool IsShakeable => false;
+
+    public void Init(bool fromInit) { }
 }

@@ -6,4 +6,7 @@ public partial class GameController
     public void UpdateNextPigSpawn() { }
 
     public void TryShowRecapPopUp() { }
+
+    /// <summary>The calm-moment check.</summary>
+    public void CheckAdEvents() { }
 }

@@ -1,0 +1,41 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield.Tests;
+
+/// <summary>Gives the parcels of a world template the objects a parcel shows: look, marker, border, map marker, decorations.</summary>
+public static class ParcelLooks
+{
+    public static readonly Sprite Coin = Sprite.Create("Coin", 2, 2, (_, _) => Color.White);
+    public static readonly Sprite Land = Sprite.Create("Land", 2, 2, (_, _) => Color.Green);
+
+    public static World Dress(World world)
+    {
+        var token = new GameObject("ParcelToken", (Scene?)null).AddComponent<ParcelDrop>();
+        foreach (var p in world.Parcels)
+        {
+            var go = p.GameObject;
+            p.VisualRoot = Child(go, "Visual");
+            p.GroundRoot = Child(p.VisualRoot, "Ground").Transform;
+            var assets = Child(go, "Assets");
+            p.AssetRooot = assets.Transform;
+            for (int k = 0; k < 3; k++) Child(assets, "Flower" + k).Tag = Parcel.DecorationTag;
+            Child(assets, "Flower3").Tag = Parcel.DecorationTag;
+            assets.Transform.Find("Flower3")!.GameObject.SetActive(false);
+            var marker = Child(go, "Marker");
+            p.LockedSprite = marker;
+            p.AmountToUnlockText = Child(marker, "Amount").AddComponent<WorldText>();
+            p.Picto = Child(marker, "Picto").AddComponent<SpriteRenderer>();
+            p.CoinSprite = Coin;
+            p.LandSprite = Land;
+            p.Bound = Child(go, "Bound");
+            p.MinimapPOI = Child(go, "MapMarker").AddComponent<SpriteRenderer>();
+            var cell = Child(go, "MapCell");
+            cell.SetActive(false);
+            p.MiniMapCell = cell.AddComponent<MiniMapCell>();
+            p.ParcelDrop = token;
+        }
+        return world;
+    }
+
+    private static GameObject Child(GameObject parent, string name) => new(name, null, parent.Transform);
+}
