@@ -169,6 +169,7 @@ public class GameControllerTests : IDisposable
         barn.Unlock(false);
         Assert.Equal(1, _game.Record.LandBalance);
         Assert.True(_game.Record.IsParcelUnlocked(barn.Index));
+        _game.Run(0.6f);
         Assert.NotNull(barn.Barn!.Save);
         Assert.Contains("\"LandBalance\":1", File.ReadAllText(_game.Scope.FileOf("save.json")));
     }
