@@ -12,10 +12,36 @@ namespace OrvScript;
 /// </summary>
 public sealed partial class BuildAstVisitor : CSharpParserBaseVisitor<ASTNode?>
 {
+    // Rules whose visit, with one rule child, is that child's node: the operator ladder and the wrappers.
+    private static readonly bool[] PassThrough = MakePassThrough(
+        CSharpParser.RULE_expression, CSharpParser.RULE_non_assignment_expression,
+        CSharpParser.RULE_conditional_expression, CSharpParser.RULE_null_coalescing_expression,
+        CSharpParser.RULE_conditional_or_expression, CSharpParser.RULE_conditional_and_expression,
+        CSharpParser.RULE_inclusive_or_expression, CSharpParser.RULE_exclusive_or_expression,
+        CSharpParser.RULE_and_expression, CSharpParser.RULE_equality_expression,
+        CSharpParser.RULE_relational_expression, CSharpParser.RULE_shift_expression,
+        CSharpParser.RULE_additive_expression, CSharpParser.RULE_multiplicative_expression,
+        CSharpParser.RULE_unary_expression, CSharpParser.RULE_primary_expression,
+        CSharpParser.RULE_primary_expression_start, CSharpParser.RULE_embedded_statement,
+        CSharpParser.RULE_simple_embedded_statement, CSharpParser.RULE_argument,
+        CSharpParser.RULE_local_variable_initializer, CSharpParser.RULE_variable_initializer,
+        CSharpParser.RULE_if_body, CSharpParser.RULE_anonymous_function_body, CSharpParser.RULE_element_initializer);
+
+    private static bool[] MakePassThrough(params int[] rules)
+    {
+        var table = new bool[CSharpParser.ruleNames.Length];
+        foreach (var r in rules) table[r] = true;
+        return table;
+    }
+
     public override ASTNode? Visit(IParseTree tree)
     {
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new ScriptException("Script nested too deeply to build");
+        // Walk down single-child levels directly: each would only visit its child.
+        while (tree is ParserRuleContext { ChildCount: 1 } ctx && PassThrough[ctx.RuleIndex] &&
+               ctx.GetChild(0) is ParserRuleContext child)
+            tree = child;
         return tree.Accept(this);
     }
 

@@ -59,9 +59,10 @@ public sealed class Script
         ParserRuleContext tree;
         try
         {
-            tree = Parse(_sourceCode);
-            foreach (var error in BuildAstVisitor.FindChildren<IErrorNode>(tree))
-                Log.Warning("Script Syntex error line " + error.Symbol.Line + " " + error.GetText());
+            tree = Parse(_sourceCode, out bool clean);
+            if (!clean)
+                foreach (var error in BuildAstVisitor.FindChildren<IErrorNode>(tree))
+                    Log.Warning("Script Syntex error line " + error.Symbol.Line + " " + error.GetText());
         }
         catch (Exception e)
         {
@@ -117,11 +118,14 @@ public sealed class Script
 
     // ---- parsing ----
 
+    private static readonly BailErrorStrategy Bail = new();
+
     /// <summary>
     /// Parses with the start rule of the options. The fast prediction mode is tried first; a text it cannot
     /// take is parsed again with full prediction and the usual error recovery and reports.
+    /// <paramref name="clean"/> tells that the tree holds no error node.
     /// </summary>
-    private ParserRuleContext Parse(string text)
+    private ParserRuleContext Parse(string text, out bool clean)
     {
         var lexer = new CSharpLexer(CharStreams.fromString(text));
         SyntaxErrorListener.Attach(lexer);
@@ -129,12 +133,13 @@ public sealed class Script
         var parser = new ScriptParser(tokens);
         parser.RemoveErrorListeners();
         parser.Interpreter.PredictionMode = PredictionMode.SLL;
-        parser.ErrorHandler = new BailErrorStrategy();
+        parser.ErrorHandler = Bail;
         List<IToken> strays;
         ParserRuleContext tree;
         try
         {
             tree = ParseStart(parser, strays = new List<IToken>());
+            clean = strays.Count == 0;
         }
         catch (ParseCanceledException)
         {
@@ -143,6 +148,7 @@ public sealed class Script
             parser.Interpreter.PredictionMode = PredictionMode.LL;
             parser.ErrorHandler = new DefaultErrorStrategy();
             tree = ParseStart(parser, strays = new List<IToken>());
+            clean = false;
         }
         foreach (var token in strays)
             SyntaxErrorListener.Instance.SyntaxError(TextWriter.Null, parser, token, token.Line, token.Column,
