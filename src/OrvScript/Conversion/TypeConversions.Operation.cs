@@ -24,6 +24,18 @@ public static partial class TypeConversions
                 _ => throw new ScriptException("Unhandled string operator"),
             };
         }
+        // The common cases first: script integers and reals.
+        if (a is long la)
+        {
+            if (b is long lb) return IntegerOperation(la, lb, operatorStr, typeof(long), typeof(long));
+            if (b is int ib) return IntegerOperation(la, ib, operatorStr, typeof(long), typeof(int));
+            if (b is double db) return RealOperation(la, db, operatorStr, typeof(long), typeof(double));
+        }
+        else if (a is double da)
+        {
+            if (b is double db) return RealOperation(da, db, operatorStr, typeof(double), typeof(double));
+            if (b is long lb) return RealOperation(da, lb, operatorStr, typeof(double), typeof(long));
+        }
         var ta = a.GetType();
         var tb = b.GetType();
         if (ta.IsPrimitive || ta.IsEnum)
