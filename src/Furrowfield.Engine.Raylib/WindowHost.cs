@@ -11,8 +11,8 @@ namespace Furrowfield.Engine.Raylib;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Factories of overlays drawn after the 3D view each frame (made when the window opens).</summary>
-    public static List<Func<IWindowOverlay>> Overlays { get; } = new();
+    /// <summary>Factories of overlays drawn after the 3D view each frame (made when the window opens); the UI canvas is the first.</summary>
+    public static List<Func<IWindowOverlay>> Overlays { get; } = [() => new CanvasRenderer()];
 
     /// <summary>Plain overlay callbacks, drawn after <see cref="Overlays"/> and before the console.</summary>
     public static List<Action<Scene>> OverlayRenderers { get; } = new();

@@ -8,10 +8,10 @@ namespace Furrowfield.Engine.Raylib;
 /// <summary>
 /// Draws the UI canvases of a scene over whatever is on screen: images (plain, textured, nine-sliced,
 /// filled), texts with their coloured runs, and the shadows and outlines on them, in canvas order and
-/// hierarchy order, faded by their canvas groups. Call <see cref="Draw"/> between BeginDrawing and
-/// EndDrawing, after the 3D view; create and dispose it while the window is open.
+/// hierarchy order, faded by their canvas groups. The window host draws it after the 3D view; elsewhere call
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing, and create and dispose it while the window is open.
 /// </summary>
-public sealed class CanvasRenderer : IDisposable
+public sealed class CanvasRenderer : IWindowOverlay
 {
     private readonly List<UiDrawItem> _items = new();
     private readonly UiMesh _mesh = new();
