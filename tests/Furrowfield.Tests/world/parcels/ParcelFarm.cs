@@ -19,12 +19,14 @@ public sealed class ParcelFarm : IDisposable
         "g* m* g* g* g3 g1",
     };
 
-    public ParcelFarm(string[]? grid = null, Action<World>? author = null, Action<FarmSave>? save = null, string sections = "A:0")
+    public ParcelFarm(string[]? grid = null, Action<World>? author = null, Action<FarmSave>? save = null, int[]? origin = null,
+        string? saveText = null, string sections = "A:0", string? final = null)
     {
-        var world = ParcelLooks.Dress(TestLayouts.Build(grid ?? DefaultGrid, sections));
+        var world = ParcelLooks.Dress(TestLayouts.Build(grid ?? DefaultGrid, sections, origin, final));
         author?.Invoke(world);
         Game = new GameWorld(new[] { world });
         if (save != null) Game.WriteSave(save);
+        if (saveText != null) File.WriteAllText(Game.Scope.FileOf("save.json"), saveText);
         var player = Game.Player.GameObject;
         player.Layer = Parcel.PlayerLayer;
         player.Tag = Parcel.PlayerTag;
@@ -45,6 +47,9 @@ public sealed class ParcelFarm : IDisposable
         Frames(1);
         return this;
     }
+
+    /// <summary>The parcel of a world template at a grid index.</summary>
+    public static Parcel In(World world, int x, int y) => world.Parcels.Single(p => p.Index.x == x && p.Index.y == y);
 
     public Parcel At(int x, int y) => Game.World.GetParcelAtIndex(x, y) ?? throw new InvalidOperationException($"no parcel at ({x}, {y})");
 
@@ -74,6 +79,14 @@ public sealed class ParcelFarm : IDisposable
         JSONUtils.LoadJson<GenericGameSave<FarmSave>>(GameManagerBase.Instance!.SaveFile)!.GameSave;
 
     public string SaveFilePath => JSONUtils.PathOf(GameManagerBase.Instance!.SaveFile);
+
+    /// <summary>Pays into the parcel frame by frame until it unlocks; false when it did not within the limit.</summary>
+    public bool PayUntilUnlocked(Parcel parcel, int maxFrames = 10000)
+    {
+        StandOn(parcel);
+        for (int i = 0; i < maxFrames && parcel.IsLocked; i++) Frames(1);
+        return !parcel.IsLocked;
+    }
 
     public IEnumerable<TrackedEvent> Events => TessikNubble.Instance.Events;
 
