@@ -9,6 +9,8 @@ public class PlayerController : Behaviour
     public Transform? VisualRoot;
     public GameObject? MiniMapDot;
 
+    /// <summary>The stick is pressed.</summary>
+    [NotCopied] public bool _down;
     [NotCopied] private bool _frozen;
     [NotCopied] private bool _onBike;
     [NotCopied] private bool _wasOnBike;
@@ -21,6 +23,9 @@ public class PlayerController : Behaviour
     public Transform Root => VisualRoot ?? Transform;
 
     public void Init() { }
+
+    /// <summary>Ends the current stick drag, so the player stops.</summary>
+    public void ReleaseStick() => _down = false;
 
     public void FreezePlayer(bool instant) => _frozen = true;
 

@@ -2,7 +2,7 @@ using Furrowfield.Engine;
 
 namespace Furrowfield;
 
-/// <summary>The mini-map. Until it is built the map stays closed.</summary>
+/// <summary>The mini-map. Until it is built opening and closing only set its active flag.</summary>
 public class MiniMapController : Behaviour
 {
     internal static MiniMapController? _instance;
@@ -18,9 +18,11 @@ public class MiniMapController : Behaviour
 
     public void Init() => IsActive = false;
 
-    public void SetVisible(bool visible, string trackingOrigin) { }
+    public void SetVisible(bool visible, string trackingOrigin) => IsActive = visible;
 
     public void CloseInstant() => IsActive = false;
+
+    public void OnClick_Close() => IsActive = false;
 
     public void ClearMap() { }
 

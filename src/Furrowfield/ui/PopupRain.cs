@@ -1,7 +1,7 @@
 namespace Furrowfield;
 
-/// <summary>The rain pop-up. Not shown until the interface is built.</summary>
+/// <summary>The rain pop-up. Until it is built its main button only closes it.</summary>
 public class PopupRain : Popup
 {
-    public void Open() { }
+    public void OnLetsGrowButtonClicked() => Close();
 }

@@ -44,6 +44,7 @@ public sealed class GameScope : IDisposable
         TestGameManager.ResetInstance();
         ConfigManager._instance = null;
         UIController._instance = null;
+        IdleUI._instance = null;
         SoundManager._instance = null;
         InternetTime._instance = null;
         AdsManager._instance = null;

@@ -1,8 +1,14 @@
+using Furrowfield.Engine;
+
 namespace Furrowfield;
 
-/// <summary>Live events: passing-by animals and the welcome-back summary. Until they are built nothing happens.</summary>
+/// <summary>Live events: passing-by animals, the welcome-back summary and the free chest. Until they are built nothing happens.</summary>
 public partial class GameController
 {
+    /// <summary>The last claim plus the hours between claims lies before now (local time).</summary>
+    public bool IsFreeChestClaimable =>
+        GameSave is { } save && save.LastFreeChestClaim.AddHours(HoursBetweenFreeChestClaims) < Clock.Now;
+
     public void UpdateNextPigSpawn() { }
 
     public void TryShowRecapPopUp() { }

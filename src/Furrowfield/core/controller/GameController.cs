@@ -209,6 +209,7 @@ public partial class GameController : GameManager<FarmSave>
             save.SessionsPlayed++;
         }
         Tween.SetCapacity(500, 500);
+        CreatePools();
         Player?.Init();
         var notifications = NotificationManager.Instance;
         if (notifications != null)

@@ -12,7 +12,7 @@ public class RatingPromptTests : IDisposable
 
     public RatingPromptTests()
     {
-        _ui = _game.Add<UIController>();
+        _ui = HudBuilder.Build(_game.Scene);
         _game.Add<TessikNubble>();
         _game.Add<AdsManager>();
         _manager = _game.Add<TestGameManager>("GameController");
@@ -46,7 +46,7 @@ public class RatingPromptTests : IDisposable
         Application.IsInternetReachable = reachable;
 
         Assert.Equal(expected, _manager.TryShowingRating(force));
-        Assert.Equal(expected, _ui.PendingRating != null);
+        Assert.Equal(expected, Hud.Message(_ui) != null);
         Assert.Equal(expected ? _game.Clock.UtcNow : GameScope.Start.AddHours(-30), save.LastReviewTime);
         Assert.Equal(expected, File.Exists(_game.FileOf("save.json")));
     }
@@ -60,7 +60,7 @@ public class RatingPromptTests : IDisposable
         save.InstallTime = GameScope.Start.AddDays(-3);
         _game.Clock.Advance(TimeSpan.FromMinutes(5));
         Assert.True(_manager.TryShowingRating(false));
-        _ui.AnswerRating(false);
+        Hud.Answer(_game.Scene, _ui, false);
         Assert.Null(save.LastReviewedVersion);
         Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Rating:Declined");
 
@@ -72,11 +72,11 @@ public class RatingPromptTests : IDisposable
     public void ThePromptAsksWithTheGameName()
     {
         Assert.True(_manager.TryShowingRating(true));
-        var message = _ui.PendingRating!;
-        Assert.Equal("", message.Title);
-        Assert.Equal("Do you like Furrowfield?", message.Description);
-        Assert.Equal("Yes", message.AcceptButton);
-        Assert.Equal("No", message.DeclineButton);
+        var message = Hud.Message(_ui)!;
+        Assert.Equal("", message.TitleText!.Value);
+        Assert.Equal("Do you like Furrowfield?", message.DescriptionText!.Value);
+        Assert.Equal("Yes", message.AcceptButtonText!.Value);
+        Assert.Equal("No", message.DeclineButtonText!.Value);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public class RatingPromptTests : IDisposable
     {
         _manager.UseAndroidNativeReview = nativeReview;
         Assert.True(_manager.TryShowingRating(true));
-        _ui.AnswerRating(true);
+        Hud.Answer(_game.Scene, _ui, true);
         Assert.Equal(Application.Version, _manager.Save!.LastReviewedVersion);
         Assert.Equal("https://store.example/furrowfield", Assert.Single(_opened).AbsoluteUri);
         Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Rating:Accepted");

@@ -1,0 +1,49 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>Haptics, the running mini-game and the normal-gameplay test.</summary>
+public partial class GameController
+{
+    private static readonly long[] WaveTimings = { 13, 4, 13, 4, 13 };
+    private static readonly int[] SuccessAmplitudes = { 20, 0, 50, 0, 80 };
+    private static readonly int[] FailureAmplitudes = { 80, 0, 50, 0, 20 };
+
+    internal MiniGame? _currentMinigame;
+
+    public MiniGame? CurrentMinigame => _currentMinigame;
+
+    /// <summary>The player exists and is free, no mini-game runs and the map is closed.</summary>
+    public static bool IsInNormalGameplay
+    {
+        get
+        {
+            var gc = Instance;
+            if (gc == null || gc.Player == null || gc.Player.IsFrozen || gc.IsInMiniGame) return false;
+            return MiniMapController.Instance is not { IsActive: true };
+        }
+    }
+
+    /// <summary>The single entry for haptic feedback; nothing while haptics are switched off.</summary>
+    public void TriggerHaptics(HapticFeedbackType haptics)
+    {
+        if (GameSave is not { HapticsActive: true }) return;
+        switch (haptics)
+        {
+            case HapticFeedbackType.SelectionChange: AndroidTriggerHaptics.CreateOneShot(13, 20); break;
+            case HapticFeedbackType.ImpactLight: AndroidTriggerHaptics.CreateOneShot(13, 30); break;
+            case HapticFeedbackType.ImpactMedium: AndroidTriggerHaptics.CreateOneShot(13, 50); break;
+            case HapticFeedbackType.ImpactHeavy: AndroidTriggerHaptics.CreateOneShot(13, 80); break;
+            case HapticFeedbackType.Warning: AndroidTriggerHaptics.CreateOneShot(13, 100); break;
+            case HapticFeedbackType.Success: AndroidTriggerHaptics.CreateWaveform(WaveTimings, SuccessAmplitudes, -1); break;
+            case HapticFeedbackType.Failure: AndroidTriggerHaptics.CreateWaveform(WaveTimings, FailureAmplitudes, -1); break;
+        }
+    }
+
+    /// <summary>Ends the running mini-game, if any.</summary>
+    public void CloseMiniGame()
+    {
+        var game = _currentMinigame;
+        if (game != null) game.EndMiniGame();
+    }
+}
