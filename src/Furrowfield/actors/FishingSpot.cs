@@ -6,4 +6,6 @@ namespace Furrowfield;
 public class FishingSpot : Behaviour, IDetectable
 {
     public Sprite? FishingPicto;
+
+    public void Interact(Component sender) { }
 }

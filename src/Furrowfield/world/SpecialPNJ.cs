@@ -10,4 +10,6 @@ public class SpecialPNJ : Behaviour, IDetectable
     public Sprite? MinimapPicto;
 
     public virtual void OnRVWatched() { }
+
+    public void Interact(Component sender) { }
 }

@@ -4,7 +4,7 @@ namespace Furrowfield.Tests;
 
 /// <summary>
 /// A headless game over given world templates: the game controller with its player, the world controller, the
-/// interface and camera stand-ins. <see cref="Start"/> runs the start-up, which loads the last world reached.
+/// heads-up display and the camera stand-in. <see cref="Start"/> runs the start-up, which loads the last world reached.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -14,7 +14,7 @@ public sealed class GameWorld : IDisposable
     {
         Scope = new GameScope();
         CropRegistry.Default = crops ?? TestCrops.Shared;
-        Ui = Scope.Add<UIController>();
+        Ui = HudBuilder.Build(Scene);
         Scope.Add<TessikNubble>();
         Scope.Add<CameraRig>();
         var playerObject = new GameObject("Player");

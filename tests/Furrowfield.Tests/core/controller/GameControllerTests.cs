@@ -48,7 +48,7 @@ public class GameControllerTests : IDisposable
         var corn = _game.Crop("Corn");
         _game.Game.AddToInventory(Wheat, 0, false);
         Assert.Equal(0, _game.Game.Inventory[Wheat]);
-        Assert.Equal(0, _game.Ui.InventoryCells[Wheat]);
+        Assert.Equal(0, _game.Ui.GetInventoryCell(Wheat)!.prevAmount);
         _game.Game.AddToInventory(corn, 0, true);
         _game.Game.AddToInventory(corn, -3, false);
         Assert.False(_game.Game.Inventory.ContainsKey(corn));

@@ -72,7 +72,7 @@ public class SellTests : IDisposable
         Assert.Equal(new HugeNumber(51 * 30 * 1.25), gain);
         Assert.Equal(199, _game.Game.Inventory[Wheat]);
         Assert.Equal(199, _game.Record.Crops.Single(c => c.Name == "Wheat").Amount);
-        Assert.Equal(199, _game.Ui.InventoryCells[Wheat]);
+        Assert.Equal(199, _game.Ui.GetInventoryCell(Wheat)!.prevAmount);
         Assert.Equal(gain, Merchant.SoldAmount);
         Assert.Equal(gain, Assert.Single(_game.Game.PendingCredits).Amount);
 
