@@ -54,4 +54,22 @@ public class LocalizationManagerTests
         Assert.Equal("loc_spanish_mx.xml", LocalizationTables.FileName(SupportedLanguage.Spanish_MX));
         Assert.Equal("loc_chinesetraditional.xml", LocalizationTables.FileName(SupportedLanguage.ChineseTraditional));
     }
+
+    [Fact]
+    public void InterfaceTextsAreSetFromKeys()
+    {
+        var scene = new Scene("Loc");
+        new GameObject("Localization").AddComponent<LocalizationManager>();
+        var label = new GameObject("Label");
+        var text = label.AddComponent<Text>();
+        var fixedText = label.AddComponent<StaticLocalization>();
+        fixedText.Key = "BarnCapacity";
+        scene.Tick(0.01f);
+        Assert.Equal("Barn capacity", text.Value);
+
+        text.SetLocText("WorkerX", "3");
+        Assert.Equal("Farmhand 3", text.Value);
+        text.SetLocText("fullcaps");
+        Assert.Equal("FULL", text.Value);
+    }
 }

@@ -1,0 +1,13 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield;
+
+/// <summary>Localises the fixed interface text on the same object from <see cref="Key"/>.</summary>
+public class StaticLocalization : Behaviour
+{
+    public string Key = "";
+
+    protected override void Start() => Refresh();
+
+    public void Refresh() => GetComponent<Text>()?.SetLocText(Key);
+}
