@@ -13,7 +13,7 @@ public partial class Parcel
     /// <summary>The per-frame payment grows by this factor every <see cref="_timeToIncreaseDonation"/> seconds.</summary>
     public const double DonationGrowth = 3.5;
 
-    private static readonly List<Collider> NearbyColliders = new();
+    [ThreadStatic] private static List<Collider>? _nearbyColliders;
 
     [NotCopied] private bool _inInteraction;
     [NotCopied] private int _lastFrameDonated = -1;
@@ -29,9 +29,10 @@ public partial class Parcel
     public bool IsPlayerNear()
     {
         float h = HalfSize + BoxCastExtend;
-        NearbyColliders.Clear();
-        Physics.World.OverlapBox(Transform.Position, new Vector3(h), Quaternion.Identity, NearbyColliders, PlayerLayerMask);
-        foreach (var collider in NearbyColliders)
+        var nearby = _nearbyColliders ??= new List<Collider>();
+        nearby.Clear();
+        Physics.World.OverlapBox(Transform.Position, new Vector3(h), Quaternion.Identity, nearby, PlayerLayerMask);
+        foreach (var collider in nearby)
             if (collider.GameObject.Tag == PlayerTag) return true;
         return false;
     }

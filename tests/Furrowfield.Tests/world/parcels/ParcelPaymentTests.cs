@@ -162,4 +162,19 @@ public class ParcelPaymentTests : IDisposable
         _farm.PutPlayer(parcel.Transform.Position + new System.Numerics.Vector3(3.4f, 0f, 0f));
         Assert.True(parcel.IsPlayerNear());
     }
+
+    [Theory]
+    [InlineData(1, 5, 1.5, 7)]
+    [InlineData(-1, 5, 1.5, 5)]
+    [InlineData(2, 3, 0.5, 1)]
+    public void TheRemoteCostMultiplierScalesOnlyOverriddenLandRequirements(int overrideValue, int land, double multiplier, int expected)
+    {
+        _farm.Start();
+        var parcel = _farm.At(4, 0);
+        parcel.OverrideLandUnlockPrice = overrideValue;
+        parcel.LandUnlockPrice = land;
+        GameController.ParcelCostMultiplier = multiplier;
+        parcel.Init(true);
+        Assert.Equal(expected, parcel.LandUnlockPrice);
+    }
 }
