@@ -8,6 +8,7 @@ public static class GameEntry
     public static Scene CreateScene(int? seed = null)
     {
         TemplateLibrary.RegisterAssembly(typeof(GameEntry).Assembly);
+        VisualContent.RegisterTemplateReaders();
         // templates name layers, so the layer table comes first
         var layers = Content.PathOf("physics/layers.json");
         if (layers != null && File.Exists(layers)) Layers.Load(layers);
