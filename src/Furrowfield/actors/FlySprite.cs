@@ -14,7 +14,7 @@ public class FlySprite : Behaviour
         Hide();
     }
 
-    /// <summary>Sets the picture, the screen position and the scale.</summary>
+    /// <summary>Sets the picture, the world position and the local scale.</summary>
     public void Init(Sprite? sprite, Vector3 startPos, Vector3 scale)
     {
         if (Image != null) Image.Sprite = sprite;

@@ -17,6 +17,9 @@ public class TutoManager : Behaviour
         TapTap = 4,
     }
 
+    public Field? TargetField;
+    public Tree? TargetTree;
+
     public static float MiniGameTutoCooldown = 5f;
 
     public TutoState CurrentTutoState = TutoState.None;

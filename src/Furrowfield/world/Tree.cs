@@ -3,9 +3,13 @@ using Furrowfield.Engine;
 namespace Furrowfield;
 
 /// <summary>A fruit tree on a parcel. Until trees are built it shows no fruit and cannot be shaken.</summary>
-public class Tree : Behaviour
+public class Tree : Behaviour, IDetectable
 {
     public CropData? Data;
+    public bool IsInGrowingAnimation => false;
+
+    public void Interact(Component sender) { }
+
     /// <summary>The fruit slots.</summary>
     public GameObject[] Fruits = Array.Empty<GameObject>();
     public int UnlockOrder;

@@ -59,6 +59,7 @@ public sealed class GameScope : IDisposable
         WorldController._instance = null;
         WorldController.WorldIsInitialized = false;
         CameraRig._instance = null;
+        ToolBox._instance = null;
         CropRegistry.ResetDefault();
     }
 

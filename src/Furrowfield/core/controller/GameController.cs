@@ -260,7 +260,7 @@ public partial class GameController : GameManager<FarmSave>
                 rig.Init(Player.Transform);
                 rig.Transform.Rotation = Quaternion.Identity;
                 rig.Transform.LocalScale = Vector3.One;
-                rig.SetCameraPreset(GamePreset, 0f, true);
+                rig.SetCameraPreset(GamePreset, 0f, Ease.OutQuad, true);
             }
             Player.FreezePlayer(false);
         }
@@ -268,9 +268,9 @@ public partial class GameController : GameManager<FarmSave>
         {
             TweenCameraWhenLoaded = false;
             var rig = CameraRig.Instance;
-            rig?.SetCameraPreset(GamePreset, 0f, true);
-            rig?.SetDistance(40f, 0f);
-            rig?.SetCameraPreset(GamePreset, 2f, true);
+            rig?.SetCameraPreset(GamePreset, 0f, Ease.OutQuad, true);
+            rig?.SetDistance(40f, 0f, Ease.OutQuad, true);
+            rig?.SetCameraPreset(GamePreset, 2f, Ease.InOutQuad, true);
             var save = GameSave;
             if (save == null || save.EverTraveled) Player?.UnFreeze();
             else

@@ -2,8 +2,12 @@ using Furrowfield.Engine;
 
 namespace Furrowfield;
 
-/// <summary>A rewarded-video button. Until it is built it offers nothing.</summary>
-public class InteractionButtonRV : Behaviour
+/// <summary>The tool box's rewarded-video offer button. Until the interface buttons are built it offers nothing.</summary>
+public class InteractionButtonRV : InteractionButtonBase
 {
+    public void Init(int index) { }
+
+    public void Init(Tree tree) { }
+
     public void Init(Sprite? sprite, Action onClickedDelegate, string placement) { }
 }

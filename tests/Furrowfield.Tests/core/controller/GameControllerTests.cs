@@ -143,7 +143,9 @@ public class GameControllerTests : IDisposable
     public void TheWorldLoadPlacesTheFrozenPlayerAndLetsItGo()
     {
         Assert.Equal(_game.World.CurrentWorld!.PlayerStartPos, _game.Player.Transform.Position);
-        Assert.False(_game.Player.IsFrozen);
+        // the super-farmer intro of the game start holds the player for a moment
+        _game.Run(3f);
+        Assert.False(_game.Player.IsFreeze);
         Assert.Same(_game.Player.Transform, CameraRig.Instance!.Target);
     }
 
