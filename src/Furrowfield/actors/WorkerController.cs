@@ -1,14 +1,18 @@
+using System.Numerics;
 using Furrowfield.Engine;
 
 namespace Furrowfield;
 
 /// <summary>A farmhand of a barn, tied to the crop of its first field. Until workers are built it does not walk.</summary>
-public class WorkerController : Behaviour
+public class WorkerController : HumanController
 {
     /// <summary>The fields the worker tends; the first one gives its crop.</summary>
     public List<Field> Fields = new();
     /// <summary>The worker's level, copied from the barn record; -1 = not hired.</summary>
     [NotCopied] public int Level = -1;
+    /// <summary>Where harvest drops fly to.</summary>
+    public Transform? CollectRoot;
+    [NotCopied] protected int _purse;
 
     public CropData? Crop => Fields.Count > 0 ? Fields[0]?.Crop : null;
 
@@ -23,4 +27,18 @@ public class WorkerController : Behaviour
             return min + (max - min) * t;
         }
     }
+
+    public override float GetRunningSpeed() => 1f;
+
+    /// <summary>Until workers walk, their stick stays at rest.</summary>
+    protected override Vector2 UpdateJoystick() => Vector2.Zero;
+
+    /// <summary>Units in the worker's bag.</summary>
+    public int Purse => _purse;
+
+    /// <summary>A harvested cell credits the bag.</summary>
+    public virtual void IncreasePurseQuantity(int amount) => _purse += amount;
+
+    /// <summary>A harvest drop reached the bag, or an off-screen harvest was credited.</summary>
+    public virtual void OnDropAddedToPurse() { }
 }

@@ -1,18 +1,45 @@
 namespace Furrowfield;
 
-/// <summary>Super-farmer mode. Until it is built no time is ever left.</summary>
+/// <summary>Reads the super-farmer record as stages of play: each stage of <see cref="_superFarmerDurations"/> counts as 1.</summary>
 public class SuperFarmerManager
 {
-    /// <summary>The super-farmer record of the save; a new one is stored when the save has none.</summary>
+    /// <summary>Seconds per stage.</summary>
+    public static int[] _superFarmerDurations = { 30, 90, 180, 300 };
+
+    public SuperFarmerManager(int[] durations)
+    {
+        _superFarmerDurations = durations;
+    }
+
+    /// <summary>The game record's super-farmer record, created when the record has none.</summary>
     public SuperFarmerSave? Save
     {
         get
         {
-            var save = GameController.GameSave;
-            if (save == null) return null;
-            return save.SuperFarmerSave ??= new SuperFarmerSave();
+            var record = GameController.GameSave;
+            if (record == null) return null;
+            return record.SuperFarmerSave ??= new SuperFarmerSave();
         }
     }
 
-    public float RemainingTimePerFrac => 0f;
+    /// <summary>The remaining time measured in stages: 0 when none is left, the number of stages at most.</summary>
+    public float RemainingTime()
+    {
+        double s = Save?.RemainingSuperFarmerTime.TotalSeconds ?? 0;
+        var stages = _superFarmerDurations;
+        double sum = 0, result = 0;
+        int i = 0;
+        while (s >= sum)
+        {
+            if (i >= stages.Length) return stages.Length;
+            result = (s - sum) / stages[i] + i;
+            sum += stages[i];
+            i++;
+        }
+        return (float)result;
+    }
+
+    public float RemainingTimePerFrac => _superFarmerDurations.Length == 0 ? 0f : RemainingTime() / _superFarmerDurations.Length;
+
+    public bool CanBuySuperFarmer => RemainingTime() < _superFarmerDurations.Length - 1;
 }

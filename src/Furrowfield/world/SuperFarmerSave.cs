@@ -8,10 +8,10 @@ public class SuperFarmerSave
     public DateTime SuperFarmerStartTime = DateTime.MinValue;
     public float SuperFarmerDuration;
 
-    /// <summary>Fewer minutes than the duration have passed since the start.</summary>
-    public bool IsSuperFarmerModeOn => (Clock.UtcNow - SuperFarmerStartTime).TotalMinutes < SuperFarmerDuration;
+    /// <summary>The minutes since the start are at most the duration.</summary>
+    public bool IsSuperFarmerModeOn => (Clock.UtcNow - SuperFarmerStartTime).TotalMinutes <= SuperFarmerDuration;
 
-    /// <summary>Zero once the mode has ended; while it is on, the whole duration.</summary>
+    /// <summary>Zero once the mode is over; while it runs, with unlimited power, the whole duration.</summary>
     public TimeSpan RemainingSuperFarmerTime =>
-        IsSuperFarmerModeOn ? TimeSpan.FromMinutes(SuperFarmerDuration) : TimeSpan.Zero;
+        Clock.UtcNow > SuperFarmerStartTime.AddMinutes(SuperFarmerDuration) ? TimeSpan.Zero : TimeSpan.FromMinutes(SuperFarmerDuration);
 }

@@ -17,6 +17,9 @@ public class Tree : Behaviour, IDetectable
 
     public float Fillratio => Fruits.Length > 0 ? (float)_fruitsActiveCount / Fruits.Length : 0f;
 
+    /// <summary>How ripe the tree is, 0 to 1.</summary>
+    public float FruitsRatio => 0f;
+
     public bool IsShakeable => false;
 
     public void Init(bool fromInit) { }

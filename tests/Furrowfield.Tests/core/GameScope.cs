@@ -61,6 +61,8 @@ public sealed class GameScope : IDisposable
         CameraRig._instance = null;
         ToolBox._instance = null;
         CropRegistry.ResetDefault();
+        FieldCell._lastHaptics = 0f;
+        FieldCell._lastRareDrop = DateTime.MinValue;
     }
 
     public void Dispose()

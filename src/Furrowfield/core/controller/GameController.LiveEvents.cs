@@ -9,10 +9,27 @@ public partial class GameController
     public bool IsFreeChestClaimable =>
         GameSave is { } save && save.LastFreeChestClaim.AddHours(HoursBetweenFreeChestClaims) < Clock.Now;
 
+    /// <summary>How often the calm-moment check was asked for; it does nothing else until live events are built.</summary>
+    public int CalmMomentChecks { get; private set; }
+
     public void UpdateNextPigSpawn() { }
 
     public void TryShowRecapPopUp() { }
 
     /// <summary>The calm-moment check.</summary>
-    public void CheckAdEvents() { }
+    public void CheckAdEvents() => CalmMomentChecks++;
+
+    /// <summary>Opens the rewarded-ad offer over a hidden game screen; without an offer screen the offer counts as dismissed.</summary>
+    public void ShowAdUX(bool coinVersion, string message, string placement, AdCompleteCallback onComplete)
+    {
+        var ui = UIController.Instance;
+        ui?.GameScreen?.SetActive(false);
+        var screen = ui?.AdScreen;
+        if (screen == null)
+        {
+            onComplete(false);
+            return;
+        }
+        screen.Init(coinVersion, message, placement, onComplete);
+    }
 }

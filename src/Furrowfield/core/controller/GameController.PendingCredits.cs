@@ -34,9 +34,10 @@ public partial class GameController
         if (record != null) record.Balance += credit.Amount;
     }
 
-    /// <summary>Pays every pending credit now.</summary>
+    /// <summary>Pays every pending credit now, produce in the air included.</summary>
     public void SettlePendingCredits()
     {
+        SettlePendingProduce();
         while (_pendingCredits.Count > 0) Credit(_pendingCredits[0]);
     }
 }

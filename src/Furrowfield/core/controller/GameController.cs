@@ -210,6 +210,7 @@ public partial class GameController : GameManager<FarmSave>
         }
         Tween.SetCapacity(500, 500);
         CreatePools();
+        InitDrops();
         Player?.Init();
         var notifications = NotificationManager.Instance;
         if (notifications != null)

@@ -1,0 +1,6 @@
+namespace Furrowfield;
+
+/// <summary>The 3D drop of lemons.</summary>
+public class LemonDrop : Drop
+{
+}
