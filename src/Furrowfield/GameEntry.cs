@@ -9,6 +9,7 @@ public static class GameEntry
     {
         TemplateLibrary.RegisterAssembly(typeof(GameEntry).Assembly);
         VisualContent.RegisterTemplateReaders();
+        FarmTemplates.RegisterReaders();
         // templates name layers, so the layer table comes first
         var layers = Content.PathOf("physics/layers.json");
         if (layers != null && File.Exists(layers)) Layers.Load(layers);

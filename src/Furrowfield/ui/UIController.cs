@@ -175,7 +175,12 @@ public partial class UIController : IdleUI
         return sign;
     }
 
-    private FieldSign? NewSign() => Sign != null && SignRoot != null ? Instantiate(Sign, SignRoot) : null;
+    /// <summary>A copy of <see cref="Sign"/>, or of the packaged sign when none is set, under the sign root.</summary>
+    private FieldSign? NewSign()
+    {
+        var template = Sign ?? FarmTemplates.Prototype<FieldSign>(FieldSign.TemplateName);
+        return template != null && SignRoot != null ? Instantiate(template, SignRoot) : null;
+    }
 
     public void ClearFieldsSigns()
     {

@@ -7,13 +7,12 @@ namespace Furrowfield;
 /// <summary>
 /// The farm's templates from content/templates, looked up by the names the crop definitions give
 /// ("plants/CarrotSown" finds the template file plants/CarrotSown.json, whose name is "CarrotSown").
-/// Templates give meshes by shape name ("cube"), materials as a colour or {"Name", "Color", "Lit"},
-/// colours as HTML text and ranges as a number or [min, max].
+/// Besides the engine's visual values (meshes by shape name, ranges), templates give materials as a colour or
+/// {"Name", "Color", "Lit", "Emission"} and colours as HTML text.
 /// </summary>
 public static class FarmTemplates
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<PrimitiveType, Mesh> Meshes = new();
     private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
     private static bool _registered;
@@ -27,15 +26,9 @@ public static class FarmTemplates
             _registered = true;
         }
         TemplateLibrary.RegisterAssembly(typeof(FarmTemplates).Assembly);
+        VisualContent.RegisterTemplateReaders();
         TemplateLibrary.AddReader(ReadColor);
-        TemplateLibrary.AddReader(e => SharedMesh(e.GetString() ?? ""));
         TemplateLibrary.AddReader(ReadMaterial);
-        TemplateLibrary.AddReader(e => e.ValueKind switch
-        {
-            JsonValueKind.Number => new MinMaxFloat(e.GetSingle()),
-            JsonValueKind.Array when e.GetArrayLength() == 2 => new MinMaxFloat(e[0].GetSingle(), e[1].GetSingle()),
-            _ => throw new FormatException("a range is a number or [min, max]"),
-        });
     }
 
     /// <summary>The library's name of a template: the name as given, else its last path part.</summary>
@@ -88,17 +81,6 @@ public static class FarmTemplates
         lock (Gate)
             if (!ReportedMissing.Add(name)) return;
         Log.Warning("Template '" + name + "': " + message);
-    }
-
-    private static Mesh SharedMesh(string shape)
-    {
-        if (!Enum.TryParse<PrimitiveType>(shape, true, out var type) || !Enum.IsDefined(type))
-            throw new FormatException($"'{shape}' is not a shape (cube, sphere, cylinder, cone, capsule, plane or quad)");
-        lock (Gate)
-        {
-            if (!Meshes.TryGetValue(type, out var mesh)) Meshes[type] = mesh = Mesh.Create(type);
-            return mesh;
-        }
     }
 
     private static Color ReadColor(JsonElement e)
