@@ -287,7 +287,7 @@ public static class WorldLayoutLoader
             parcel.IsDock = legend.Dock || legend.Seaplane;
             parcel.TrackingID = cell.Locked ? $"{cell.I}_{cell.J}" : null;
             if (legend.Field != null)
-                parcel.Field = Child<Field>(go, "Field", f => f.Crop = crops.Get(legend.Field));
+                parcel.Field = Child<Field>(go, $"Field_{cell.I}_{cell.J}", f => f.Crop = crops.Get(legend.Field));
             if (legend.Tree != null)
                 parcel.Tree = Child<Tree>(go, "Tree", t =>
                 {

@@ -43,19 +43,31 @@ public sealed class FieldWorld : IDisposable
     public PlayerController Player => Game.Player;
     public WorldSave Record => Game.Record;
 
-    public FieldWorld Start()
-    {
-        Game.WriteSave(_ => { });
-        Scene.Tick(Frame);
-        return this;
-    }
+    public FieldWorld Start() => Start(_ => { });
 
-    /// <summary>Starts on a save written by <paramref name="fill"/>.</summary>
+    /// <summary>Starts on a save written by <paramref name="fill"/>. Rare drops are off until a test turns them on.</summary>
     public FieldWorld Start(Action<FarmSave> fill)
     {
         Game.WriteSave(fill);
         Scene.Tick(Frame);
+        Controller.DropBonusMultiplier = 0f;
         return this;
+    }
+
+    /// <summary>Starts on a save file's text, as written by an earlier run.</summary>
+    public FieldWorld StartFromFile(string saveText)
+    {
+        File.WriteAllText(Game.Scope.FileOf("save.json"), saveText);
+        Scene.Tick(Frame);
+        Controller.DropBonusMultiplier = 0f;
+        return this;
+    }
+
+    /// <summary>Writes the save and returns the file's text.</summary>
+    public string SaveText()
+    {
+        Controller.SaveGame();
+        return File.ReadAllText(Game.Scope.FileOf("save.json"));
     }
 
     public void Tick(int frames = 1) => Scene.Run(frames, Frame);
@@ -81,12 +93,16 @@ public sealed class FieldWorld : IDisposable
 
     public int Inventory(string crop) => Controller.Inventory.GetValueOrDefault(Crop(crop));
 
-    /// <summary>Stands <paramref name="hands"/> on the cells until none of them is left in <paramref name="state"/> (or the frame budget runs out).</summary>
+    /// <summary>Stands <paramref name="hands"/> on the cells, stepping off each once it has left <paramref name="state"/>.</summary>
     public void Work(CellWorker hands, IEnumerable<FieldCell> cells, Field.State state, int maxFrames = 200)
     {
         hands.Cells.Clear();
         hands.Cells.AddRange(cells.Where(c => c.CurrentState == state));
-        for (int i = 0; i < maxFrames && hands.Cells.Cast<FieldCell>().Any(c => c.CurrentState == state); i++) Tick();
+        for (int i = 0; i < maxFrames && hands.Cells.Count > 0; i++)
+        {
+            Tick();
+            hands.Cells.RemoveAll(c => ((FieldCell)c).CurrentState != state);
+        }
         hands.Cells.Clear();
     }
 
