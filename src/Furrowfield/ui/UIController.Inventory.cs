@@ -36,6 +36,9 @@ public partial class UIController
             prices[cell] = cell.Data != null ? GameController.GetCropPriceWithInflation(cell.Data) : new HugeNumber(0);
         Inventory.Sort((a, b) => prices[b].CompareTo(prices[a]));
         for (int i = 0; i < Inventory.Count; i++) Inventory[i].Transform.SiblingIndex = i;
+        // a new cell is a flight target at once, before the frame's layout pass
+        var layout = InventoryContent != null ? InventoryContent.GameObject.GetComponent<VerticalLayoutGroup>() : null;
+        if (layout != null && layout.IsActiveAndEnabled) layout.Arrange();
     }
 
     /// <summary>Shrinks the column's content so that every cell fits its parent's height.</summary>

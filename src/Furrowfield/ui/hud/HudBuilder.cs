@@ -320,7 +320,8 @@ public static class HudBuilder
     /// <summary>An icon on the left of a counter panel, standing a little out of it.</summary>
     private static RectTransform Icon(string name, Transform panel, Vector2 position, float size, Sprite? sprite)
     {
-        var rt = Place(name, panel, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), position, new Vector2(size, size));
+        var rt = Place(name, panel, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Centre, position + new Vector2(size / 2f, 0f),
+            new Vector2(size, size));
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
