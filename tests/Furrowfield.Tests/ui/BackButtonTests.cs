@@ -25,6 +25,13 @@ public class BackButtonTests : IDisposable
         public override void EndMiniGame() => Ended++;
     }
 
+    private sealed class Milking : MiniGame
+    {
+        public override string MiniGameSentence => "";
+
+        public override float Progress => 0f;
+    }
+
     private PopUpInfo Message(string name) =>
         Ui.ShowMessage("", name, "Yes", "No", null, accepted => _answers.Add(name + (accepted ? ": yes" : ": no")))!;
 
@@ -121,7 +128,7 @@ public class BackButtonTests : IDisposable
     [Fact]
     public void DuringAnotherMiniGameTheBackKeyDoesNothing()
     {
-        _game.Game._currentMinigame = _game.Scope.Add<MiniGame>();
+        _game.Game._currentMinigame = _game.Scope.Add<Milking>();
         _game.Game.IsInMiniGame = true;
         Back();
         Assert.Null(Hud.Message(Ui));

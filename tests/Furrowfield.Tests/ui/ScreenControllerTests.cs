@@ -16,7 +16,7 @@ public class ScreenControllerTests : IDisposable
 
     private void SuperFarmerFor(TimeSpan time)
     {
-        _game.Game.SuperFarmerManager = new SuperFarmerManager();
+        Assert.NotNull(_game.Game.SuperFarmerManager);
         var record = _game.Save.SuperFarmerSave;
         record.SuperFarmerStartTime = _game.Clock.UtcNow;
         record.SuperFarmerDuration = (float)time.TotalMinutes;

@@ -15,6 +15,7 @@ public partial class GameController
     public Drop[] RareDrops = Array.Empty<Drop>();
     public Drop[] SuperFarmerDrops = Array.Empty<Drop>();
     [NotCopied] public Pool<SpriteDrop>? SpriteDropsPool;
+    [NotCopied] public SuperFarmerManager? SuperFarmerManager;
 
     /// <summary>Creates the sprite-drop pool and the super-farmer manager (start-up).</summary>
     public void InitDrops()

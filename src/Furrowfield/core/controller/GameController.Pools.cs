@@ -2,13 +2,11 @@ using Furrowfield.Engine;
 
 namespace Furrowfield;
 
-/// <summary>The pools and helpers that the initialisation makes.</summary>
+/// <summary>The interface's pool of popping gain texts, made by the initialisation.</summary>
 public partial class GameController
 {
     /// <summary>The popping gain texts; none when the interface has no gain text template.</summary>
     public Pool<PoppingTextGain>? GainPool;
-
-    public SuperFarmerManager? SuperFarmerManager;
 
     private void CreatePools()
     {
