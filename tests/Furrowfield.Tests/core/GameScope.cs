@@ -23,6 +23,7 @@ public sealed class GameScope : IDisposable
         Application.Http = Http;
         Application.IsInternetReachable = true;
         ClearSingletons();
+        Layers.Load(Content.PathOf("physics/layers.json")!);
         Scene = new Scene("Test") { Clock = Clock };
         Scene.Random.Reseed(seed);
         Scene.Time.MaximumDeltaTime = 100f;
