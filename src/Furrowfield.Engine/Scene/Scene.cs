@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly Dictionary<Type, object> _services = new();
     private float _fixedAccumulator;
     private bool _inTick;
+    private bool _flushingDestroys;
 
     public Scene(string name = "Scene", bool activate = true)
     {
@@ -340,14 +341,21 @@ public sealed class Scene
 
     private void FlushDestroyQueue()
     {
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        // a destroy asked for while flushing (from an OnDestroy) joins the running flush
+        if (_flushingDestroys) return;
+        _flushingDestroys = true;
+        try
         {
-            var o = _destroyQueue[i];
-            if (!o.IsAlive) continue;
-            try { o.DestroyNow(); }
-            catch (Exception e) { Log.Exception(e, $"Destroying '{o.Name}' failed"); }
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var o = _destroyQueue[i];
+                if (!o.IsAlive) continue;
+                try { o.DestroyNow(); }
+                catch (Exception e) { Log.Exception(e, $"Destroying '{o.Name}' failed"); }
+            }
+            _destroyQueue.Clear();
         }
-        _destroyQueue.Clear();
+        finally { _flushingDestroys = false; }
     }
 
     /// <summary>Awakens and enables the active behaviours of a tree that just became active.</summary>

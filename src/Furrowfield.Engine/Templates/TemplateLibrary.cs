@@ -95,6 +95,20 @@ public sealed class TemplateLibrary
     public GameObject Instantiate(string name, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         GameObject.Clone(Prototype(name), parent, position, rotation);
 
+    /// <summary>
+    /// A detached copy of a template (in no scene, never awake) with the prototype's name, for building other
+    /// detached trees; under <paramref name="parent"/> when given, which must be detached too.
+    /// </summary>
+    public GameObject CopyDetached(string name, Transform? parent = null)
+    {
+        if (parent != null && parent.GameObject.Scene != null)
+            throw new ArgumentException("A detached copy needs a detached parent.", nameof(parent));
+        var prototype = Prototype(name);
+        var copy = ObjectCloner.Clone(prototype, null, parent, null, null);
+        copy.Name = prototype.Name;
+        return copy;
+    }
+
     internal static Type? ResolveType(string name)
     {
         lock (Gate)

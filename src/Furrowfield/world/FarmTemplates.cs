@@ -17,18 +17,23 @@ public static class FarmTemplates
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
     private static bool _registered;
 
-    /// <summary>Lets templates name the game's types and the visual values above (once per process).</summary>
+    /// <summary>
+    /// Lets templates name the game's types, the visual values above and the game's layers (once per process;
+    /// the layer table is read here when nothing has read it yet).
+    /// </summary>
     public static void RegisterReaders()
     {
         lock (Gate)
         {
             if (_registered) return;
+            TemplateLibrary.RegisterAssembly(typeof(FarmTemplates).Assembly);
+            VisualContent.RegisterTemplateReaders();
+            TemplateLibrary.AddReader(ReadColor);
+            TemplateLibrary.AddReader(ReadMaterial);
+            if (Layers.IndexOf("Ground") < 0 && Content.PathOf("physics/layers.json") is { } layers && File.Exists(layers))
+                Layers.Load(layers);
             _registered = true;
         }
-        TemplateLibrary.RegisterAssembly(typeof(FarmTemplates).Assembly);
-        VisualContent.RegisterTemplateReaders();
-        TemplateLibrary.AddReader(ReadColor);
-        TemplateLibrary.AddReader(ReadMaterial);
     }
 
     /// <summary>The library's name of a template: the name as given, else its last path part.</summary>
@@ -52,7 +57,8 @@ public static class FarmTemplates
         {
             if (TemplateLibrary.Default.Contains(key))
             {
-                var prototype = TemplateLibrary.Default.Prototype(key);
+                GameObject prototype;
+                lock (Gate) prototype = TemplateLibrary.Default.Prototype(key);
                 if (typeof(T) == typeof(GameObject)) return prototype as T;
                 if (prototype.GetComponent<T>() is { } component) return component;
             }
@@ -74,6 +80,24 @@ public static class FarmTemplates
         var copy = Behaviour.Instantiate(prototype, parent);
         if (localPosition.HasValue) copy.Transform.LocalPosition = localPosition.Value;
         return copy;
+    }
+
+    /// <summary>
+    /// A detached copy of a template under a detached parent, for building world templates; a template that is
+    /// missing or does not load stops the build.
+    /// </summary>
+    public static GameObject CopyDetached(string name, Transform parent)
+    {
+        RegisterReaders();
+        var key = KeyOf(name);
+        try
+        {
+            lock (Gate) return TemplateLibrary.Default.CopyDetached(key, parent);
+        }
+        catch (TemplateException e)
+        {
+            throw new ContentException(e.Message);
+        }
     }
 
     private static void Warn(string name, string message)

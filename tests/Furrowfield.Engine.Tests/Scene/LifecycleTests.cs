@@ -104,6 +104,33 @@ public class LifecycleTests
         Assert.Empty(j);
     }
 
+    private sealed class TakesAlong : Behaviour
+    {
+        public GameObject? Other;
+        public int Destroyed;
+
+        protected override void OnDestroy()
+        {
+            Destroyed++;
+            if (Other != null) Destroy(Other);
+        }
+    }
+
+    [Fact]
+    public void AnObjectDestroyedFromAnotherOnesDestructionGoesOnceOutsideAFrameToo()
+    {
+        var (scene, _) = NewScene();
+        var a = new GameObject("A", scene).AddComponent<TakesAlong>();
+        var b = new GameObject("B", scene).AddComponent<TakesAlong>();
+        a.Other = b.GameObject;
+        b.Other = a.GameObject;
+        scene.Tick(0.01f);
+        EngineObject.Destroy(a.GameObject);
+        Assert.False(a.IsAlive);
+        Assert.False(b.IsAlive);
+        Assert.Equal((1, 1), (a.Destroyed, b.Destroyed));
+    }
+
     [Fact]
     public void AnExceptionIsLoggedWithThePathAndTheFrameGoesOn()
     {

@@ -79,6 +79,24 @@ public class TemplateTests
         Assert.NotNull(scene.Find("Seller(Clone)/Body/Head"));
     }
 
+    [Fact]
+    public void ADetachedCopyJoinsAnotherDetachedTreeAndWakesOnlyWithItsCopy()
+    {
+        var scene = new Scene();
+        var lib = TemplateLibrary.FromTexts(Texts);
+        var island = new GameObject("Island", (Scene?)null);
+        var seller = lib.CopyDetached("Seller", island.Transform);
+        Assert.Equal("Seller", seller.Name);
+        Assert.Same(island.Transform, seller.Transform.Parent);
+        Assert.Same(seller.Transform.Find("Body/Head"), seller.GetComponent<Seller>()!.Head);
+        Assert.Empty(scene.AllObjects());
+
+        var copy = Behaviour.Instantiate(island);
+        Assert.NotNull(scene.Find("Island(Clone)/Seller/Body/Head"));
+        Assert.Same(copy.Transform.Find("Seller/Body/Head"), copy.Transform.Find("Seller")!.GetComponent<Seller>()!.Head);
+        Assert.Throws<ArgumentException>(() => lib.CopyDetached("Coin", copy.Transform));
+    }
+
     [Theory]
     [InlineData("""{ "components": [ { "type": "Nope" } ] }""", "object 'Bad', field 'type'")]
     [InlineData("""{ "components": [ { "type": "Seller", "Speed": "fast" } ] }""", "object 'Bad', field 'Speed'")]

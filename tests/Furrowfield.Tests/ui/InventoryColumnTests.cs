@@ -55,6 +55,8 @@ public class InventoryColumnTests : IDisposable
 
         Assert.Equal(new[] { "Corn", "Wheat" }, Column());
         Assert.Equal(5, Ui.GetInventoryCell(wheat)!.prevAmount);
+        // the shown count runs up to it in half a second
+        _game.Run(0.5f);
         Assert.Equal("5", Ui.GetInventoryCell(wheat)!.AmountText!.Value);
     }
 

@@ -42,6 +42,8 @@ public static class HudBuilder
         // ---- the game screen ----
         var screen = Stretch("GameScreen", t);
         ui.GameScreen = screen.GameObject;
+        // the speech bubble over the world, below the display
+        ui.Bubble = FarmTemplates.Instantiate("MerchandBubble", screen.Transform)?.GetComponent<MerchandBubble>();
 
         var header = Place("Header", screen.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), TopCentre, Vector2.Zero,
             new Vector2(0f, HudStyle.HeaderHeight));
@@ -249,6 +251,14 @@ public static class HudBuilder
         var gains = Stretch("Gains", root.Transform);
         gains.GameObject.SetActive(false);
         cell.GainRoot = gains.GameObject;
+        cell.TotalBG = Stretch("TotalBG", gains.Transform).GameObject.AddComponent<Image>();
+        cell.TotalBG.Sprite = s(HudPainter.Round);
+        cell.TotalBG.Type = ImageType.Sliced;
+        cell.TotalBG.RaycastTarget = false;
+        cell.UnitGainText = Label("UnitGain", gains.Transform, new Vector2(0f, 0.5f), Vector2.One, Centre, Vector2.Zero, "", 36f, HudStyle.Ink,
+            TextAnchor.MiddleCenter);
+        cell.TotalGainText = Label("TotalGain", gains.Transform, Vector2.Zero, new Vector2(1f, 0.5f), Centre, Vector2.Zero, "", 44f, HudStyle.Ink,
+            TextAnchor.MiddleCenter);
         return cell;
     }
 

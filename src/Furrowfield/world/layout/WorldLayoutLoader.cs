@@ -14,6 +14,8 @@ public static class WorldLayoutLoader
     public const int WorkerPriceCount = 21;
     public const int FruitSlots = 8;
     public const string ManifestName = "worlds";
+    public const string MerchantTemplate = "Merchant";
+    public const string FishermanTemplate = "Fisherman";
 
     /// <summary>The world templates of the packaged content, in the order of content/worlds/worlds.json.</summary>
     public static World[] LoadFromContent(CropRegistry? crops = null)
@@ -298,12 +300,12 @@ public static class WorldLayoutLoader
                 parcel.Animal = Child<AnimalController>(go, "Animal", a => a.Loot = crops.Get(legend.Animal));
             if (legend.Merchant != null)
             {
-                parcel.Merchant = Child<Merchand>(go, "Merchant", m => m.Crops = legend.Merchant.Select(c => crops.Get(c)!).ToList());
+                parcel.Merchant = Merchant<Merchand>(cell, go, MerchantTemplate, legend.Merchant);
                 merchants.Add(parcel.Merchant);
             }
             if (legend.Fisherman != null)
             {
-                var fisherman = Child<FishemanPNJ>(go, "Fisherman", m => m.Crops = legend.Fisherman.Select(c => crops.Get(c)!).ToList());
+                var fisherman = Merchant<FishemanPNJ>(cell, go, FishermanTemplate, legend.Fisherman);
                 parcel.Fisheman = fisherman;
                 parcel.Merchant = fisherman;
                 merchants.Add(fisherman);
@@ -339,6 +341,16 @@ public static class WorldLayoutLoader
 
         private static List<HugeNumber> Prices(EconomySettings settings, int count, int section) =>
             Enumerable.Range(0, count).Select(level => settings.GetPrice(level, section)).ToList();
+
+        /// <summary>A merchant from its template, buying <paramref name="buys"/>; a locked parcel's merchant appears with the unlock.</summary>
+        private T Merchant<T>(Cell cell, GameObject parcel, string template, string[] buys) where T : Merchand
+        {
+            var go = FarmTemplates.CopyDetached(template, parcel.Transform);
+            var merchant = go.GetComponent<T>() ?? throw Fail(cell, $"the template {template} has no {typeof(T).Name} on its root");
+            merchant.Crops = buys.Select(c => crops.Get(c)!).ToList();
+            if (cell.Locked) go.SetActive(false);
+            return merchant;
+        }
 
         private static T Child<T>(GameObject parent, string name, Action<T> setup) where T : Component, new()
         {

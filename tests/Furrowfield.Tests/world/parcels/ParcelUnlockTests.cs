@@ -75,11 +75,13 @@ public class ParcelUnlockTests : IDisposable
         Assert.False(p.AssetRooot!.Find("Flower3")!.GameObject.ActiveSelf);
         Assert.False(Shown(p.Merchant.GameObject));
 
+        // the parcel's set-up 0.5 s in brings the merchant, which pops in 0.15 s later
         RunTo(0.53f);
-        Assert.True(Shown(p.Merchant.GameObject));
+        Assert.False(Shown(p.Merchant.GameObject));
         RunTo(0.61f);
         Assert.True(p.IsInUnlockAnim);
         RunTo(0.67f);
+        Assert.True(Shown(p.Merchant.GameObject));
         Assert.False(p.IsInUnlockAnim);
         Assert.Equal(Vector3.One, p.VisualRoot.Transform.LocalScale);
         Assert.Null(p.GetComponentInChildren<ParcelDrop>(true));
