@@ -43,7 +43,7 @@ public class BonusItemDrop : Drop
         _isCollectible = false;
         AutodestructTween?.Kill();
         AutodestructTween = null;
-        TriggerBonus();
+        // the offer may answer at once, so the player and camera are taken before it opens
         player.FreezePlayer(false);
         var rig = CameraRig.Instance;
         if (rig != null) rig.Target = Transform;
@@ -56,6 +56,7 @@ public class BonusItemDrop : Drop
             rig.SetYRotation(25f, 0.75f, Ease.InOutQuad, true);
             rig.SetOffset(Vector3.Zero, 0.3f, Ease.InOutQuad, true);
         }
+        TriggerBonus();
     }
 
     /// <summary>Offers the rewarded video; a success throws the bonus as 20 coins. Either way play resumes.</summary>

@@ -70,6 +70,13 @@ public sealed class FieldWorld : IDisposable
         return File.ReadAllText(Game.Scope.FileOf("save.json"));
     }
 
+    /// <summary>Lets the player's super-farmer intro end: until then the player is frozen and the signs hidden.</summary>
+    public void WaitForIntro()
+    {
+        Run(2.75f);
+        Assert.False(Player.IsFreeze);
+    }
+
     public void Tick(int frames = 1) => Scene.Run(frames, Frame);
 
     public void Run(float seconds) => Scene.RunFor(seconds, Frame);
