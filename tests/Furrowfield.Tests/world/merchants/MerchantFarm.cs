@@ -65,5 +65,11 @@ public sealed class MerchantFarm : IDisposable
 
     public List<CoinDrop> Coins => Scene.FindObjectsByType<CoinDrop>();
 
+    /// <summary>Coin pictures flying to the coin counter now.</summary>
+    public int CoinFlights => Scene.FindObjectsByType<FlySprite>().Count(f => f.Image != null && f.Image.Sprite == Game.Ui.CoinSprite);
+
+    /// <summary>The gain texts popping now.</summary>
+    public List<string> PoppingTexts => Scene.FindObjectsByType<PoppingTextGain>().Select(p => p.TextAmount?.Value ?? "").ToList();
+
     public void Dispose() => Game.Dispose();
 }

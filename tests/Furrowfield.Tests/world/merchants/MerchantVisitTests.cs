@@ -81,6 +81,7 @@ public class MerchantVisitTests : IDisposable
             t += GameWorld.Frame;
         }
         Assert.False(coin.IsAlive);
+        Assert.Equal(1, _farm.CoinFlights);
         var landing = track[^1].At;
         Assert.Equal(merchant.Y + 0.25f, landing.Y, 3);
         float reach = new Vector2(landing.X - merchant.X, landing.Z - merchant.Z).Length();
@@ -109,6 +110,11 @@ public class MerchantVisitTests : IDisposable
         Assert.Equal(new HugeNumber(0), _farm.Merchant.SoldAmount);
         Assert.NotNull(_farm.Merchant.Sign);
         Assert.False(_farm.Merchant.IsShowingBubble);
+        // the total pops above the player 0.2 s later
+        _farm.Seconds(0.15f);
+        Assert.Empty(_farm.PoppingTexts);
+        _farm.Seconds(0.1f);
+        Assert.Equal(new[] { "+" + Gain(280).ToString(1, true) }, _farm.PoppingTexts);
 
         _farm.Seconds(2f);
         Assert.Equal(320, _farm.Stock("Wheat"));
