@@ -193,6 +193,7 @@ public static class HudBuilder
     private static PopUpInfo BuildMessageTemplate(Func<string, Sprite?> s)
     {
         var root = Detached("PopUpInfo");
+        (root.AnchorMin, root.AnchorMax, root.SizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
         root.GameObject.SetActive(false);
         var backdrop = root.GameObject.AddComponent<Image>();
         backdrop.Color = HudStyle.Backdrop;

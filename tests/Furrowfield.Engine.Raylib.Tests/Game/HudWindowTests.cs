@@ -1,0 +1,121 @@
+using System.Numerics;
+using Furrowfield.Engine.Raylib.Tests.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrowfield.Engine.Raylib.Tests.Game;
+
+/// <summary>The game's heads-up display drawn by the window host over the first island.</summary>
+[Collection(HostWindowCollection.Name)]
+public class HudWindowTests
+{
+    private const int W = 540, H = 960;
+
+    /// <summary>The screenshot of the last run, kept for a look.</summary>
+    public static readonly string ShotPath = Path.Combine(Path.GetTempPath(), "furrowfield-hud.png");
+
+    [WindowFact]
+    public void TheHeadsUpDisplayShowsTheFirstIslandsCountersAndInventoryWhereTheLayoutPutsThem()
+    {
+        var data = Directory.CreateTempSubdirectory("ff-hud-window").FullName;
+        var previousData = Application.DataPath;
+        Application.DataPath = data;
+        try
+        {
+            WriteSave();
+            var scene = GameEntry.CreateScene(7);
+            var ui = BuildGame(scene);
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = ShotPath, Audio = false }));
+
+            Assert.Equal("12.3k", ui.CoinText!.Value);
+            Assert.Equal(new[] { "Corn", "Wheat" }, ui.Inventory.Select(c => c.Data!.cropName));
+            var image = RL.LoadImage(ShotPath);
+            try
+            {
+                Assert.Equal((W, H), (image.Width, image.Height));
+                (byte R, byte G, byte B) At(Vector2 p)
+                {
+                    var c = RL.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
+                    return (c.R, c.G, c.B);
+                }
+                static bool Gold((byte R, byte G, byte B) c) => c.R > 200 && c.G > 120 && c.R > c.B + 80;
+                static bool Green((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R + 30 && c.G > c.B + 30;
+                static bool White((byte R, byte G, byte B) c) => c.R > 220 && c.G > 220 && c.B > 220;
+
+                // the coin counter at the top left, the parcel counter at the top right
+                var coin = ui.CoinRoot!.ScreenCenter;
+                var parcel = ui.ParcelRoot!.ScreenCenter;
+                Assert.True(coin.X < W * 0.25f && coin.Y > H * 0.9f, $"coin icon at {coin}");
+                Assert.True(parcel.X > W * 0.6f && parcel.Y > H * 0.9f, $"parcel icon at {parcel}");
+                Assert.True(Gold(At(coin)), $"coin icon pixel {At(coin)}");
+                Assert.True(Green(At(parcel + new Vector2(0f, 20f))), $"parcel icon pixel {At(parcel)}");
+                Assert.True(CountIn(ui.CoinText.RectTransform.ScreenRect, At, White) > 100, "the coin count is written in white");
+                Assert.True(CountIn(ui.ParcelText!.RectTransform.ScreenRect, At, White) > 30, "the parcel count is written in white");
+
+                // the cells of the column below the header, corn's first: it is dearer on the first island
+                var first = ui.Inventory[0].Picto!.RectTransform.ScreenCenter;
+                var second = ui.Inventory[1].Picto!.RectTransform.ScreenCenter;
+                Assert.True(first.X < W * 0.2f && first.Y < coin.Y - 60f && second.Y < first.Y, $"cells at {first} and {second}");
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            Application.DataPath = previousData;
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int CountIn(Rect rect, Func<Vector2, (byte R, byte G, byte B)> at, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int n = 0;
+        for (int y = (int)rect.YMin; y < (int)rect.YMax; y++)
+            for (int x = (int)rect.XMin; x < (int)rect.XMax; x++)
+                if (x >= 0 && y >= 0 && x < W && y < H && test(at(new Vector2(x, y)))) n++;
+        return n;
+    }
+
+    private static void WriteSave()
+    {
+        var envelope = new GenericGameSave<FarmSave>();
+        var world = envelope.GameSave.GetWorldSave(0, true)!;
+        world.Balance = new HugeNumber(12345);
+        world.Crops.Add(new CropSave("Wheat", 42));
+        world.Crops.Add(new CropSave("Corn", 17));
+        JSONUtils.SaveJson(envelope, "save.json");
+    }
+
+    /// <summary>The first island with the managers, a camera over the player's start and the heads-up display.</summary>
+    private static UIController BuildGame(Scene scene)
+    {
+        var previous = Scene.Active;
+        Scene.Active = scene;
+        try
+        {
+            var worlds = WorldLayoutLoader.LoadFromContent();
+            var ui = HudBuilder.Build(scene);
+            var root = new GameObject("Game", scene);
+            root.SetActive(false);
+            var sun = new GameObject("Sun", scene, root.Transform);
+            sun.AddComponent<DirectionalLight>();
+            sun.Transform.Rotation = MathUtil.Euler(50f, 30f, 0f);
+            var cameraObject = new GameObject("Camera", scene, root.Transform) { Tag = Camera.MainCameraTag };
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.45f, 0.7f, 0.9f);
+            var start = worlds[0].PlayerStartPos;
+            cameraObject.Transform.Position = start + new Vector3(0f, 16f, -12f);
+            cameraObject.Transform.LookAt(start + new Vector3(0f, 0f, 4f));
+            new GameObject("LocalizationManager", scene, root.Transform).AddComponent<LocalizationManager>();
+            new GameObject("TessikNubble", scene, root.Transform).AddComponent<TessikNubble>();
+            var player = new GameObject("Player", scene, root.Transform).AddComponent<PlayerController>();
+            var world = new GameObject("WorldController", scene, root.Transform).AddComponent<WorldController>();
+            world.Worlds = worlds;
+            var game = new GameObject("GameController", scene, root.Transform).AddComponent<GameController>();
+            game.Player = player;
+            game.GameCamera = camera;
+            root.SetActive(true);
+            return ui;
+        }
+        finally { Scene.Active = previous; }
+    }
+}
