@@ -288,8 +288,13 @@ public static class WorldLayoutLoader
             parcel.IsBridge = legend.Bridge;
             parcel.IsDock = legend.Dock || legend.Seaplane;
             parcel.TrackingID = cell.Locked ? $"{cell.I}_{cell.J}" : null;
+            if (cell.Locked) parcel.ParcelDrop = FarmTemplates.Prototype<ParcelDrop>(ParcelDrop.TemplateName);
             if (legend.Field != null)
-                parcel.Field = Child<Field>(go, $"Field_{cell.I}_{cell.J}", f => f.Crop = crops.Get(legend.Field));
+                parcel.Field = Child<Field>(go, $"Field_{cell.I}_{cell.J}", f =>
+                {
+                    f.Crop = crops.Get(legend.Field);
+                    f.FieldCellPrefab = FarmTemplates.Prototype<FieldCell>(Field.FieldCellTemplate);
+                });
             if (legend.Tree != null)
                 parcel.Tree = Child<Tree>(go, "Tree", t =>
                 {

@@ -121,4 +121,18 @@ public class FieldJoinTests
         Assert.All(added, c => Assert.Equal(1f, c.Transform.LocalScale.X, 3));
         Assert.All(added, c => Assert.Equal(0f, c.Transform.Position.Y, 3));
     }
+
+    [Fact]
+    public void AnUnlockThrowsAParcelTokenAndTheCounterCatchesUpWhenItArrives()
+    {
+        using var world = new FieldWorld("W* W1 g* g*", Below1, Below2);
+        world.Start();
+        world.ParcelAt(1, 2).Unlock(false);
+        world.Run(1.25f);
+        Assert.Single(world.Scene.FindObjectsByType<ParcelDrop>());
+        world.Run(3f);
+        Assert.Empty(world.Scene.FindObjectsByType<ParcelDrop>());
+        Assert.Equal(world.Record.LandBalance.ToString(), world.Game.Ui.ParcelText!.Value);
+        Assert.Equal(1, world.Record.LandBalance);
+    }
 }
