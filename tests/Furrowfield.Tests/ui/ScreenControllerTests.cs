@@ -145,4 +145,42 @@ public class ScreenControllerTests : IDisposable
         Assert.Equal(withCallback ? new[] { true } : Array.Empty<bool>(), answers);
         Assert.Null(Hud.Message(Ui));
     }
+
+    // the character's kind, whether its action has something to do here; offered
+    [Theory]
+    [InlineData("merchant", false, false)]
+    [InlineData("merchant", true, true)]
+    [InlineData("barn", false, false)]
+    [InlineData("barn", true, true)]
+    [InlineData("cowboy", false, false)]
+    [InlineData("tree", false, false)]
+    [InlineData("other", true, false)]
+    public void ACharactersRewardedActionIsOfferedOnlyWhenItHasSomethingToDo(string kind, bool work, bool offered)
+    {
+        _game.Start();
+        var box = _game.Scope.Add<ToolBox>();
+        Ui.ToolBox = box;
+        var wheat = _game.Crop("Wheat");
+        SpecialPNJ pnj = kind switch
+        {
+            "merchant" => _game.Scope.Add<SuperMerchandPNJ>(),
+            "barn" => _game.Scope.Add<BarnPNJ>(),
+            "cowboy" => _game.Scope.Add<CowboyPNJ>(),
+            "tree" => _game.Scope.Add<TreePNJ>(),
+            _ => _game.Scope.Add<SpecialPNJ>(),
+        };
+        pnj.RVPlacement = "Helper";
+        if (work && kind == "merchant") _game.Game.AddToInventory(wheat, 5, false);
+        if (work && kind == "barn") _game.World.Sections[0].SectionBarn!.AddToBarn(wheat, 5);
+        if (work && kind == "other") _game.Game.AddToInventory(wheat, 5, false);
+
+        box.HideTools();
+        Assert.False(box.IsDisplayed);
+
+        Ui.TryProposePNJButton(pnj);
+        Ui.TryProposePNJButton(null);
+
+        Assert.Equal(offered, box.IsDisplayed);
+        Assert.Equal(offered, box.WasContainingPNJ);
+    }
 }
