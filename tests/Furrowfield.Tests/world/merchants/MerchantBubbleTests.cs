@@ -34,7 +34,10 @@ public class MerchantBubbleTests : IDisposable
         }
         if (held != "") _farm.Give(held, 5);
         var other = new GameObject("SuperMerchant").Transform;
+        int calmChecks = _farm.Controller.CalmMomentChecks;
         Merchant.SellFrame(null, own ? null : other, 1f);
+        // the pass opens and closes the bubble at once, and its closing runs the calm-moment check
+        Assert.Equal(own ? 0 : 1, _farm.Controller.CalmMomentChecks - calmChecks);
         Assert.Equal(shown, Merchant.IsShowingBubble);
         Assert.Equal(shown, Bubble.GameObject.ActiveSelf);
         Assert.Equal(shown ? Merchant.Transform : null, Bubble.Target);

@@ -170,8 +170,10 @@ public class MerchantVisitTests : IDisposable
         _farm.Leave();
         _farm.Seconds(0.9f);
         Assert.True(_farm.Merchant.IsShowingBubble);
+        int calmChecks = _farm.Controller.CalmMomentChecks;
         _farm.Seconds(0.2f);
         Assert.False(_farm.Merchant.IsShowingBubble);
+        Assert.True(_farm.Controller.CalmMomentChecks > calmChecks);
         Assert.False(_farm.Bubble.GameObject.ActiveSelf);
         Assert.Null(_farm.Bubble.Target);
         Assert.Null(_farm.Merchant.Sign);
