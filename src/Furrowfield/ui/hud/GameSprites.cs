@@ -16,14 +16,15 @@ public static class GameSprites
         get
         {
             var registry = SpriteRegistry.Shared;
+            // held while loading, so a second thread never sees a half-filled registry
             lock (Gate)
             {
                 if (_loaded) return registry;
+                var folder = Content.PathOf("sprites");
+                if (folder != null && Directory.Exists(folder)) registry.LoadFolder(folder);
+                HudPainter.RegisterAll(registry);
                 _loaded = true;
             }
-            var folder = Content.PathOf("sprites");
-            if (folder != null && Directory.Exists(folder)) registry.LoadFolder(folder);
-            HudPainter.RegisterAll(registry);
             return registry;
         }
     }

@@ -266,6 +266,13 @@ public static class WorldLayoutLoader
                 }
             foreach (var cell in ordered)
                 if (cell.Legend.Barn != null) MakeWorkers(cell, ordered);
+            var parts = new ParcelParts();
+            foreach (var cell in ordered)
+            {
+                parts.Build(cell.Parcel);
+                if (cell.Locked) HideContent(cell.Parcel);
+            }
+            parts.BuildBorders(root.Transform);
             world.Parcels = ordered.Select(c => c.Parcel).ToArray();
             world.Merchants = merchants.ToArray();
             if (world.SectionFinal != null) world.SectionFinal.LockedParcels = bridge.Select(c => c.Parcel).ToArray();
@@ -328,6 +335,15 @@ public static class WorldLayoutLoader
                     b.Worker3Prices = Prices(layout.WorkerPrices[2], WorkerPriceCount, rank);
                 });
             return parcel;
+        }
+
+        /// <summary>What stands on a locked parcel is off until the unlock's set-up brings it in.</summary>
+        private static void HideContent(Parcel parcel)
+        {
+            parcel.Tree?.GameObject.SetActive(false);
+            parcel.Animal?.GameObject.SetActive(false);
+            parcel.Merchant?.GameObject.SetActive(false);
+            parcel.Barn?.GameObject.SetActive(false);
         }
 
         private void MakeWorkers(Cell cell, List<Cell> ordered)

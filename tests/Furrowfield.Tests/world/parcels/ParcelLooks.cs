@@ -2,7 +2,7 @@ using Furrowfield.Engine;
 
 namespace Furrowfield.Tests;
 
-/// <summary>Gives the parcels of a world template the objects a parcel shows: look, marker, border, map marker, decorations.</summary>
+/// <summary>Gives the parcels of a world template stand-ins of the objects a parcel shows: look, marker, border, map marker, decorations.</summary>
 public static class ParcelLooks
 {
     public static readonly Sprite Coin = Sprite.Create("Coin", 2, 2, (_, _) => Color.White);
@@ -14,6 +14,9 @@ public static class ParcelLooks
         foreach (var p in world.Parcels)
         {
             var go = p.GameObject;
+            // the loader's own parts make way, so their volumes do not reach the parcel besides the stand-in detection
+            foreach (var part in new[] { p.VisualRoot, p.GroundRoot?.GameObject, p.LockedSprite, p.Bound, p.MinimapPOI?.GameObject, p.MiniMapCell?.GameObject })
+                EngineObject.DestroyImmediate(part);
             p.VisualRoot = Child(go, "Visual");
             p.GroundRoot = Child(p.VisualRoot, "Ground").Transform;
             var assets = Child(go, "Assets");
