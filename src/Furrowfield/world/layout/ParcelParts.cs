@@ -7,7 +7,7 @@ namespace Furrowfield;
 /// Builds what a parcel of a world template shows and what it is touched by: the ground tile with its floor
 /// collider, the unlocked look with its decorations (and the planks of bridges and docks), the locked look with
 /// its fence, blocking border and the volume the player pays through, the price marker, the map tile and
-/// marker, and the parcel icon. Meshes are the shared primitives and materials are shared by every parcel.
+/// marker. Meshes are the shared primitives and materials are shared by every parcel.
 /// </summary>
 /// <remarks>
 /// Parts on a parcel at its local origin (the parcel's centre, ground level):
@@ -22,7 +22,6 @@ namespace Furrowfield;
 /// </remarks>
 public sealed class ParcelParts
 {
-    public const string ParcelIconTemplate = "drops/ParcelToken";
     public const float GroundDepth = 1.2f;
     public const float MarkerHeight = 2.4f;
     public const float VolumeHeight = 2f;
@@ -30,7 +29,6 @@ public sealed class ParcelParts
     public const float MapDepth = -1f;
 
     private static readonly object LayerGate = new();
-    private static readonly Lazy<ParcelDrop?> ParcelIcon = new(() => FarmTemplates.Prototype<ParcelDrop>(ParcelIconTemplate));
 
     private static readonly Material Earth = new("ParcelEarth", Color.FromBytes(138, 104, 68));
     private static readonly Material Wood = new("ParcelWood", Color.FromBytes(160, 112, 66));
@@ -111,7 +109,6 @@ public sealed class ParcelParts
         marker.Sprite = GameSprites.Get(HudPainter.Coin);
         marker.Size = new Vector2(3f, 3f);
         parcel.MinimapPOI = marker;
-        parcel.ParcelDrop = ParcelIcon.Value;
     }
 
     /// <summary>The world's wall collider along the edges of unlocked land, on "Bound"; empty until something refreshes it.</summary>
