@@ -15,6 +15,8 @@ public class ButtonBike : Behaviour
     protected override void Start()
     {
         if (PictoImage != null) PictoImage.Sprite = MountPicto;
+        if (GetComponent<CustomButton>() is { } custom) custom.OnButtonClicked += OnBikeButtonClicked;
+        else GetComponent<Button>()?.OnClick.AddListener(OnBikeButtonClicked);
     }
 
     /// <summary>Shows the dismount picture while riding, else the mount picture.</summary>

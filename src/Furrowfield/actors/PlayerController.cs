@@ -392,7 +392,7 @@ public class PlayerController : HumanController
     public void CheckForSuperFarmer()
     {
         var save = GameController.GameSave;
-        EnableSuperFarmer(save != null && save.IsUnlimitedPowerActive);
+        EnableSuperFarmer(save != null && (save.SuperFarmerSave is { IsSuperFarmerModeOn: true } || save.IsUnlimitedPowerActive));
     }
 
     public void EnableSuperFarmer(bool superFarmer)

@@ -30,6 +30,7 @@ public static class FarmTemplates
             VisualContent.RegisterTemplateReaders();
             TemplateLibrary.AddReader(ReadColor);
             TemplateLibrary.AddReader(ReadMaterial);
+            CameraPresets.RegisterTemplateReader();
             if (Layers.IndexOf("Ground") < 0 && Content.PathOf("physics/layers.json") is { } layers && File.Exists(layers))
                 Layers.Load(layers);
             _registered = true;

@@ -10,15 +10,14 @@ public sealed class GameWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameWorld(World[] worlds, Action<GameController>? setup = null, CropRegistry? crops = null)
+    public GameWorld(World[] worlds, Action<GameController>? setup = null, CropRegistry? crops = null, Func<PlayerController>? player = null)
     {
         Scope = new GameScope();
         CropRegistry.Default = crops ?? TestCrops.Shared;
         Ui = HudBuilder.Build(Scene);
         Scope.Add<TessikNubble>();
         Scope.Add<CameraRig>();
-        var playerObject = new GameObject("Player");
-        Player = playerObject.AddComponent<PlayerController>();
+        Player = player?.Invoke() ?? new GameObject("Player").AddComponent<PlayerController>();
         World = Scope.Add<WorldController>();
         World.Worlds = worlds;
         var gameObject = new GameObject("GameController");
