@@ -145,7 +145,7 @@ public class Merchand : Behaviour, IDetectable
             _dontShowBubbleBefore = now + BubbleDelayAfterSale;
             _danceStart = now;
             var from = fromTransform;
-            return game.Sell(this, value => SpawnCoin(value, from), fromTransform, speedMultiplier);
+            return game.Sell(this, (value, credit) => SpawnCoin(value, from, credit), fromTransform, speedMultiplier);
         }
         if (now > _dontShowBubbleBefore)
         {
@@ -222,12 +222,16 @@ public class Merchand : Behaviour, IDetectable
     }
 
     /// <summary>
-    /// Throws a coin that bounces and then flies to the counter. The sale's value is in the balance already
-    /// (the game controller credits it when it calls back), so the coin itself pays nothing.
+    /// Throws a coin that bounces and then flies to the counter, where it pays <paramref name="credit"/> (the
+    /// sale's pending coins) or else <paramref name="value"/>. A credit without a coin to carry it is paid at once.
     /// </summary>
-    public void SpawnCoin(HugeNumber value, Transform? fromTransform)
+    public void SpawnCoin(HugeNumber value, Transform? fromTransform, PendingCredit? credit = null)
     {
-        if (!IsAlive) return;
+        if (!IsAlive || CoinDrop == null)
+        {
+            if (credit != null) GameController.Instance?.Credit(credit);
+            if (!IsAlive) return;
+        }
         if (!_triggeredSellHaptics)
         {
             GameController.Instance?.TriggerHaptics(HapticFeedbackType.ImpactMedium);
@@ -240,6 +244,7 @@ public class Merchand : Behaviour, IDetectable
         var landing = start + offset + new Vector3(0f, 0.25f, 0f);
 
         var coin = Instantiate(CoinDrop);
+        if (credit != null) coin.HoldCredit(credit);
         var t = coin.Transform;
         t.Position = start;
         Tween.Sequence()
@@ -251,6 +256,6 @@ public class Merchand : Behaviour, IDetectable
             .Insert(0f, Tween.MoveZ(t, landing.Z, 1f).SetEase(Ease.Linear))
             .SetDelay(Rng.Range(0f, 0.2f))
             .SetLink(coin.GameObject)
-            .OnComplete(() => coin.Collect(new HugeNumber(0), 0.2f));
+            .OnComplete(() => coin.Collect(value, 0.2f));
     }
 }

@@ -5,7 +5,7 @@ namespace Furrowfield;
 /// <summary>Crop prices and the sale of a batch to a merchant.</summary>
 public partial class GameController
 {
-    /// <summary>Seconds the coins of a sale travel before they are credited.</summary>
+    /// <summary>Seconds between a sale and the callback that throws its coin.</summary>
     public const float SaleCreditDelay = 0.6f;
 
     /// <summary>Rounded((drop value + level extra value x level) x gains multiplier) in <paramref name="world"/>.</summary>
@@ -40,8 +40,9 @@ public partial class GameController
     }
 
     /// <summary>
-    /// Sells one batch of the first inventory crop the merchant buys and returns its gain. The coins travel for
-    /// <see cref="SaleCreditDelay"/> seconds, kept as a pending credit, then reach the balance and the callback.
+    /// Sells one batch of the first inventory crop the merchant buys and returns its gain. The gain waits in the
+    /// ledger as a pending credit; <see cref="SaleCreditDelay"/> s later the callback receives it and pays it
+    /// (its coin does when it reaches the counter). Without a live callback the credit is paid then.
     /// </summary>
     public HugeNumber Sell(Merchand merchand, SellDelegate? callback, Transform? fromTransform, float speedMultiplier)
     {
@@ -70,8 +71,8 @@ public partial class GameController
         var credit = AddPendingCredit(gain);
         Invoke(() =>
         {
-            Credit(credit);
-            if (callback != null && callback.Target is not EngineObject { IsAlive: false }) callback(gain);
+            if (callback != null && callback.Target is not EngineObject { IsAlive: false }) callback(gain, credit);
+            else Credit(credit);
         }, SaleCreditDelay);
 
         if (batch >= count)

@@ -11,7 +11,8 @@ namespace Furrowfield;
 /// </summary>
 public partial class GameController : GameManager<FarmSave>
 {
-    public delegate void SellDelegate(HugeNumber gain);
+    /// <summary>Receives a sale's gain 0.6 s after it, with the pending credit it must pay (<see cref="Credit(PendingCredit)"/>).</summary>
+    public delegate void SellDelegate(HugeNumber gain, PendingCredit credit);
 
     public delegate void AdCompleteCallback(bool success);
 

@@ -61,12 +61,13 @@ public class SellTests : IDisposable
     }
 
     [Fact]
-    public void ASaleTakesOneBatchAndItsCoinsArriveAfterSixTenthsOfASecond()
+    public void ASaleTakesOneBatchAndHandsItsPendingCoinsToTheCallbackSixTenthsOfASecondLater()
     {
         _game.Game.AddToInventory(Wheat, 250, false);
         var before = _game.Game.CurrencyAmount;
         HugeNumber? received = null;
-        var gain = _game.Game.Sell(Merchant, g => received = g, Merchant.Transform, 1f);
+        PendingCredit? carried = null;
+        var gain = _game.Game.Sell(Merchant, (g, c) => (received, carried) = (g, c), Merchant.Transform, 1f);
 
         // 51 units at 30 each, times the cat's 1.25
         Assert.Equal(new HugeNumber(51 * 30 * 1.25), gain);
@@ -74,15 +75,34 @@ public class SellTests : IDisposable
         Assert.Equal(199, _game.Record.Crops.Single(c => c.Name == "Wheat").Amount);
         Assert.Equal(199, _game.Ui.GetInventoryCell(Wheat)!.prevAmount);
         Assert.Equal(gain, Merchant.SoldAmount);
-        Assert.Equal(gain, Assert.Single(_game.Game.PendingCredits).Amount);
+        var pending = Assert.Single(_game.Game.PendingCredits);
+        Assert.Equal(gain, pending.Amount);
 
         _game.Run(0.55f);
-        Assert.Equal(before, _game.Game.CurrencyAmount);
         Assert.Null(received);
         _game.Run(0.1f);
+        Assert.Equal(gain, received);
+        Assert.Same(pending, carried);
+        // the sale pays nothing itself: whoever carries the credit pays it, once
+        Assert.Equal(before, _game.Game.CurrencyAmount);
+        Assert.Same(pending, Assert.Single(_game.Game.PendingCredits));
+        _game.Game.Credit(pending);
+        _game.Game.Credit(pending);
         Assert.Equal(before + gain, _game.Game.CurrencyAmount);
         Assert.Equal(before + gain, _game.Record.Balance);
-        Assert.Equal(gain, received);
+        Assert.Empty(_game.Game.PendingCredits);
+    }
+
+    [Fact]
+    public void WithoutACallbackTheSalePaysItsCoinsAfterSixTenthsOfASecond()
+    {
+        _game.Game.AddToInventory(Wheat, 10, false);
+        var before = _game.Game.CurrencyAmount;
+        var gain = _game.Game.Sell(Merchant, null, Merchant.Transform, 1f);
+        _game.Run(0.55f);
+        Assert.Equal(before, _game.Game.CurrencyAmount);
+        _game.Run(0.1f);
+        Assert.Equal(before + gain, _game.Game.CurrencyAmount);
         Assert.Empty(_game.Game.PendingCredits);
     }
 
@@ -118,13 +138,16 @@ public class SellTests : IDisposable
         Assert.Equal(new HugeNumber(0), Merchant.SoldAmount);
     }
 
-    [Fact]
-    public void AQuitWhileTheCoinsTravelSavesThem()
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void AQuitWhileTheCoinsTravelSavesThem(float after)
     {
         _game.Game.AddToInventory(Wheat, 500, false);
-        var gain = _game.Game.Sell(Merchant, null, Merchant.Transform, 1f);
+        // the callback keeps the credit as a coin in the air would
+        var gain = _game.Game.Sell(Merchant, (_, _) => { }, Merchant.Transform, 1f);
         var expected = _game.Game.CurrencyAmount + gain;
-        _game.Run(0.3f);
+        _game.Run(after);
         _game.Scene.Quit();
 
         var saved = JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")!;
@@ -153,7 +176,7 @@ public class SellTests : IDisposable
     {
         public int Calls;
 
-        public void Receive(HugeNumber gain) => Calls++;
+        public void Receive(HugeNumber gain, PendingCredit credit) => Calls++;
     }
 
     [Fact]

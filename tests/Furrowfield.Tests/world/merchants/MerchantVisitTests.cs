@@ -16,7 +16,7 @@ public class MerchantVisitTests : IDisposable
     private static HugeNumber Gain(int units) => new HugeNumber(units) * UnitGain;
 
     [Fact]
-    public void EachFrameOfContactSellsOneBatchAndItsCoinsAreCreditedSixTenthsOfASecondLater()
+    public void EachFrameOfContactSellsOneBatchWhoseCoinIsThrownAfterSixTenthsOfASecondAndPaysWhenItReachesTheCounter()
     {
         _farm.Give("Wheat", 600);
         var before = _farm.Balance;
@@ -28,39 +28,46 @@ public class MerchantVisitTests : IDisposable
         {
             _farm.Frame();
             Assert.Equal(stock, _farm.Stock("Wheat"));
-            Assert.Equal(before, _farm.Balance);
         }
         Assert.Equal(Gain(396), _farm.Merchant.SoldAmount);
         Assert.True(_farm.Merchant.IsDancing);
         Assert.Null(_farm.Merchant.Sign);
         Assert.False(_farm.Merchant.IsShowingBubble);
         Assert.Empty(_farm.Coins);
+        Assert.Equal(5, _farm.Controller.PendingCredits.Count);
 
         _farm.Leave();
-        // the first frame's coins arrive 0.6 s (36 frames) after it, and are thrown then
+        // the first frame's coin is thrown 0.6 s (36 frames) after it, carrying that batch's coins
         _farm.Frames(31);
-        Assert.Equal(before, _farm.Balance);
         Assert.Empty(_farm.Coins);
         int frames = 0;
-        while (_farm.Balance == before && frames++ < 5) _farm.Frame();
+        while (_farm.Coins.Count == 0 && frames++ < 5) _farm.Frame();
         Assert.InRange(frames, 1, 2);
-        Assert.Equal(before + Gain(100), _farm.Balance);
-        Assert.Single(_farm.Coins);
+        var first = Assert.Single(_farm.Coins);
+        Assert.Equal(Gain(100), first.Credit!.Amount);
         _farm.Frames(5);
-        Assert.Equal(before + Gain(396), _farm.Balance);
         Assert.Equal(5, _farm.Coins.Count);
+        Assert.Equal(before, _farm.Balance);
+
+        // each pays 2 s after its throw at the soonest (its flight, collection and icon flight), 2.2 s at the latest
+        _farm.Seconds(1.9f);
+        Assert.Equal(before, _farm.Balance);
+        Assert.Equal(5, _farm.Controller.PendingCredits.Count);
+        _farm.Seconds(0.4f);
+        Assert.Equal(before + Gain(396), _farm.Balance);
         Assert.Empty(_farm.Controller.PendingCredits);
+        Assert.Empty(_farm.Coins);
     }
 
     [Fact]
-    public void TheCoinIsThrownBouncesLandsAndFliesToTheCounterWithoutPayingTwice()
+    public void TheCoinIsThrownBouncesLandsAndFliesToTheCounterWhereItPaysOnce()
     {
         _farm.Give("Wheat", 10);
         var merchant = _farm.Merchant.Transform.Position;
         _farm.StandAtMerchant();
         _farm.Frame();
         _farm.Leave();
-        var afterSale = _farm.Balance;
+        var before = _farm.Balance;
         // a stock of 10 sells trunc(2 + 98 x 10 / 500) = 3
         Assert.Equal(7, _farm.Stock("Wheat"));
 
@@ -68,8 +75,6 @@ public class MerchantVisitTests : IDisposable
         Assert.Empty(_farm.Coins);
         _farm.Frames(2);
         var coin = Assert.Single(_farm.Coins);
-        var paid = _farm.Balance;
-        Assert.Equal(afterSale + Gain(3), paid);
 
         // follow the coin: up to 2 above its landing height, down, a smaller bounce, then still
         var track = new List<(float Time, Vector3 At)>();
@@ -77,6 +82,7 @@ public class MerchantVisitTests : IDisposable
         while (coin.IsAlive && t < 3f)
         {
             track.Add((t, coin.Transform.Position));
+            Assert.Equal(before, _farm.Balance);
             _farm.Frame();
             t += GameWorld.Frame;
         }
@@ -92,8 +98,56 @@ public class MerchantVisitTests : IDisposable
         Assert.InRange(landed, 1f, 1.2f + 2 * GameWorld.Frame);
         Assert.InRange(t - landed, 0.4f - GameWorld.Frame, 0.4f + 2 * GameWorld.Frame);
 
+        // the coins reach the balance as the icon reaches the counter, 0.6 s on
+        _farm.Seconds(0.55f);
+        Assert.Equal(before, _farm.Balance);
+        _farm.Seconds(0.1f);
+        Assert.Equal(before + Gain(3), _farm.Balance);
+        Assert.Equal(_farm.Balance, _farm.Game.Record.Balance);
         _farm.Seconds(1f);
-        Assert.Equal(paid, _farm.Balance);
+        _farm.Controller.SaveGame();
+        Assert.Equal(before + Gain(3), _farm.Balance);
+    }
+
+    [Fact]
+    public void AQuitWhileTheCoinFliesSavesItsCoins()
+    {
+        _farm.Give("Wheat", 10);
+        var before = _farm.Balance;
+        _farm.StandAtMerchant();
+        _farm.Frame();
+        _farm.Leave();
+        _farm.Seconds(1f);
+        Assert.Single(_farm.Coins);
+        Assert.Equal(before, _farm.Balance);
+        _farm.Scene.Quit();
+
+        var saved = JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")!;
+        Assert.Equal(before + Gain(3), saved.GameSave.WorldSaves[0].Balance);
+        Assert.Equal(7, saved.GameSave.WorldSaves[0].Crops.Single(c => c.Name == "Wheat").Amount);
+        Assert.Empty(_farm.Controller.PendingCredits);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMerchantOrCoinGoneWhileTheCoinFliesStillPaysOnce(bool destroyCoin)
+    {
+        _farm.Give("Wheat", 10);
+        var before = _farm.Balance;
+        _farm.StandAtMerchant();
+        _farm.Frame();
+        _farm.Leave();
+        _farm.Seconds(1f);
+        var coin = Assert.Single(_farm.Coins);
+        EngineObject.Destroy(destroyCoin ? coin.GameObject : _farm.Merchant.GameObject);
+        _farm.Frame();
+        // a coin gone pays what it carried at once; a coin whose merchant is gone flies on and pays at the counter
+        Assert.Equal(destroyCoin ? before + Gain(3) : before, _farm.Balance);
+        _farm.Seconds(2.5f);
+        _farm.Controller.SaveGame();
+        Assert.Equal(before + Gain(3), _farm.Balance);
+        Assert.Empty(_farm.Controller.PendingCredits);
     }
 
     [Fact]
@@ -118,13 +172,13 @@ public class MerchantVisitTests : IDisposable
 
         _farm.Seconds(2f);
         Assert.Equal(320, _farm.Stock("Wheat"));
-        Assert.Equal(before + Gain(280), _farm.Balance);
 
         // the dance lasts 5 s after the last sale frame
         Assert.True(_farm.Merchant.IsDancing);
         Assert.Equal("Happy", _farm.Merchant.Anim!.GetCurrentAnimatorStateInfo(0).Name);
         _farm.Seconds(3.1f);
         Assert.False(_farm.Merchant.IsDancing);
+        Assert.Equal(before + Gain(280), _farm.Balance);
         _farm.Seconds(0.5f);
         Assert.Equal("Idle", _farm.Merchant.Anim.GetCurrentAnimatorStateInfo(0).Name);
     }
