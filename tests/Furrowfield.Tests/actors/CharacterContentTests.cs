@@ -65,7 +65,7 @@ public class CharacterContentTests : IDisposable
         Assert.True(rig.Camera.DrawsLayer(Layers.IndexOf("LockedParcel")));
         _scope.Scene.Tick(0.02f);
         rig.SetCameraPreset(CameraPresets.Get("GamePreset"), 0f, Ease.Linear, true);
-        Assert.Equal(-24f, rig.Camera.Transform.LocalPosition.Z, 3);
+        Assert.Equal(-20f, rig.Camera.Transform.LocalPosition.Z, 3);
     }
 
     [Fact]

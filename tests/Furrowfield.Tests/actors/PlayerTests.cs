@@ -159,6 +159,22 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void TheGoldScytheCutsTheGrownCellsUnderItsBlade()
+    {
+        Wheat.CompleteState(Field.State.Seed, true);
+        Wheat.CompleteState(Field.State.Water, true);
+        _w.Place(9f, 9f);
+        P.TakeTool(Field.State.Harvest);
+        _w.Run(1.5f);
+        Assert.Equal(HumanController.AnimState.Harvesting, P.CurAnimState);
+        // cut where the blade swings, and only there
+        Assert.Contains(Wheat.FieldCells, c => c.Transform.Position.Z > 9.5f && c.CurrentState == Field.State.Seed);
+        Assert.Contains(Wheat.FieldCells, c => c.CurrentState == Field.State.Harvest);
+        Assert.Equal(Field.State.Harvest, Wheat.FieldState);
+        Assert.Equal(0.4f, P._speedMultiplier);
+    }
+
+    [Fact]
     public void LeavingAFieldDropsTheToolHidesTheBoxAndChecksForACalmMoment()
     {
         _w.Place(9f, 7.2f);
