@@ -206,6 +206,19 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void ABonusCharacterInReachBecomesCurrentUntilThePlayerLeaves()
+    {
+        var pnj = new GameObject("Cowboy") { Layer = Layers.IndexOf("Detection") }.AddComponent<SpecialPNJ>();
+        pnj.Transform.Position = new Vector3(3f, 0f, 4f);
+        pnj.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        _w.Tick();
+        Assert.Same(pnj, P.CurrentPNJ);
+        Assert.Null(P.CurrentField);
+        _w.Place(21f, 3f);
+        Assert.Null(P.CurrentPNJ);
+    }
+
+    [Fact]
     public void EveryColliderInReachIsUsedOncePerFrame()
     {
         var thing = new GameObject("Thing").AddComponent<CountingDetectable>();
