@@ -26,7 +26,7 @@ public static class Program
         Log.AddSink(file);
         try
         {
-            if (!options.Headless && !Display.Available())
+            if (!options.Headless && !Furrowfield.Engine.Raylib.X11Display.Available())
             {
                 Console.Error.WriteLine("No X display answers (DISPLAY is unset or refused). Run with --headless, or under xvfb-run.");
                 return 2;

@@ -6,6 +6,6 @@ public sealed class DisplayFactAttribute : FactAttribute
     public DisplayFactAttribute()
     {
         // the one probe of this assembly: Xlib calls from two threads at once can fail
-        if (!Ui.XDisplay.Available) Skip = "no X display answers";
+        if (!X11Display.Available()) Skip = "no X display answers";
     }
 }

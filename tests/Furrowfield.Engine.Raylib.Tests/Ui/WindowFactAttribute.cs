@@ -5,6 +5,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!XDisplay.Available) Skip = "no X display answers";
+        if (!X11Display.Available()) Skip = "no X display answers";
     }
 }
