@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrowfield.Engine;
 
 namespace Furrowfield;
@@ -7,13 +8,7 @@ public static class GameEntry
 {
     public static Scene CreateScene(int? seed = null)
     {
-        TemplateLibrary.RegisterAssembly(typeof(GameEntry).Assembly);
-        VisualContent.RegisterTemplateReaders();
-        FarmTemplates.RegisterReaders();
-        // templates name layers, so the layer table comes first
-        var layers = Content.PathOf("physics/layers.json");
-        if (layers != null && File.Exists(layers)) Layers.Load(layers);
-        else Log.Error("The layer table content/physics/layers.json is missing.");
+        LoadTables();
         var scene = new Scene("Game");
         if (seed.HasValue) scene.Random.Reseed(seed.Value);
         scene.Builder = Build;
@@ -21,8 +16,68 @@ public static class GameEntry
         return scene;
     }
 
-    /// <summary>Builds the game scene's objects.</summary>
+    /// <summary>The template readers and the layer table, which templates and world looks read.</summary>
+    public static void LoadTables()
+    {
+        TemplateLibrary.RegisterAssembly(typeof(GameEntry).Assembly);
+        VisualContent.RegisterTemplateReaders();
+        FarmTemplates.RegisterReaders();
+        // templates name layers, so the layer table comes first
+        var layers = Content.PathOf("physics/layers.json");
+        if (layers != null && File.Exists(layers)) Layers.Load(layers);
+        else Log.Error("The layer table content/physics/layers.json is missing.");
+    }
+
+    /// <summary>
+    /// Builds the game scene: the light and fog, the sea, the interface, the camera rig, the player, the world
+    /// controller with the packaged islands and the managers. Objects are put together inactive and woken
+    /// together, so every manager finds the others set up when it is created.
+    /// </summary>
     public static void Build(Scene scene)
     {
+        var previous = Scene.Active;
+        Scene.Active = scene;
+        try { Assemble(scene); }
+        finally { Scene.Active = previous; }
     }
+
+    private static void Assemble(Scene scene)
+    {
+        var worlds = IslandLook.Dress(WorldLayoutLoader.LoadFromContent());
+        var sun = SceneLighting.Build(scene);
+        SceneLighting.BuildSea(scene);
+
+        var ui = HudBuilder.Build(scene);
+
+        var root = new GameObject("Game", scene);
+        root.SetActive(false);
+        var rig = CameraRigBuilder.Build(root.Transform);
+        var player = FarmerBuilder.Build(root.Transform);
+
+        var managers = LookShapes.Node("Managers", root.Transform);
+        Add<ConfigManager>(managers, "ConfigManager");
+        Add<LocalizationManager>(managers, "LocalizationManager");
+        Add<SoundManager>(managers, "SoundManager");
+        Add<InternetTime>(managers, "InternetTime");
+        Add<TessikNubble>(managers, "TessikNubble");
+        Add<AdsManager>(managers, "AdsManager");
+        Add<AnalyticsManager>(managers, "AnalyticsManager");
+        Add<NotificationManager>(managers, "NotificationManager");
+        Add<TutoManager>(managers, "TutoManager");
+        Add<MiniMapController>(managers, "MiniMapController");
+
+        var world = Add<WorldController>(managers, "WorldController");
+        world.Worlds = worlds;
+
+        var game = Add<GameController>(managers, "GameController");
+        game.Player = player;
+        game.GameCamera = rig.GetComponentInChildren<Camera>(true);
+        game.MainLight = sun;
+        ui.ToolBox ??= Add<ToolBox>(managers, "ToolBox");
+
+        root.SetActive(true);
+    }
+
+    private static T Add<T>(GameObject parent, string name) where T : Component, new() =>
+        LookShapes.Node(name, parent.Transform).AddComponent<T>();
 }

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Furrowfield.Engine;
+
+namespace Furrowfield.Play;
+
+/// <summary>
+/// A player for tests. Before each frame it looks at the farm the way a player reads the screen and answers
+/// with the pointer only: it drags to walk (press, then hold the pointer off the press point in the wanted
+/// direction), taps buttons, and lets go to stop. Its plan: work the nearest field that has not been worked in
+/// this round through seeding, watering and harvest, sell the produce to the nearest merchant who buys it, and
+/// pay into the cheapest visible parcel it can afford.
+/// </summary>
+public sealed class AutoFarmer
+{
+    /// <summary>How far the pointer is held from the press point while walking, in pixels.</summary>
+    public const float DragPixels = 96f;
+    public const float ArriveDistance = 0.3f;
+    /// <summary>Frames between two taps on the interface, so a tap is never read as part of a drag.</summary>
+    public const int TapSpacing = 6;
+
+    private readonly Scene _scene;
+    private readonly HashSet<Field> _round = new(ReferenceEqualityComparer.Instance);
+    private Field? _field;
+    private Parcel? _purchase;
+    private Merchand? _merchant;
+    private bool _holding;
+    private Vector2 _pressPoint;
+    private int _framesSinceTap = TapSpacing;
+
+    public AutoFarmer(Scene scene) => _scene = scene;
+
+    /// <summary>What the farmer is doing: "waiting", "working", "selling", "paying" or "answering".</summary>
+    public string Activity { get; private set; } = "waiting";
+
+    public int Taps { get; private set; }
+    public int Harvests { get; private set; }
+
+    /// <summary>The field being worked, or null.</summary>
+    public Field? CurrentField => _field;
+
+    private InputState Input => InputState.For(_scene);
+
+    /// <summary>Looks at the farm and feeds the pointer for the coming frame.</summary>
+    public void BeforeFrame()
+    {
+        _framesSinceTap++;
+        var game = GameController.Instance;
+        var player = game?.Player;
+        var world = WorldController.Instance;
+        if (!GameManagerBase.IsGameInitialized || game == null || player == null || world?.CurrentWorld == null || game.isLoading)
+        {
+            Activity = "waiting";
+            Release();
+            return;
+        }
+        if (AnswerMessages()) return;
+        if (player.IsFrozen)
+        {
+            Activity = "waiting";
+            Release();
+            return;
+        }
+        if (TryPay(game, player)) return;
+        if (TrySell(game, player)) return;
+        Work(game, player, world);
+    }
+
+    // ---- paying ----
+
+    private bool TryPay(GameController game, PlayerController player)
+    {
+        if (_purchase != null && !_purchase.IsLocked)
+        {
+            _purchase = null;
+            Release();
+        }
+        _purchase ??= ChoosePurchase(game);
+        if (_purchase == null) return false;
+        if (!CanAfford(game, _purchase) && !IsPaying(_purchase))
+        {
+            _purchase = null;
+            return false;
+        }
+        Activity = "paying";
+        var here = FarmRoute.ParcelAt(player.Transform.Position);
+        var from = BestNeighbour(_purchase, here);
+        if (from == null)
+        {
+            _purchase = null;
+            return false;
+        }
+        // on a touching parcel, walk at the locked one: the walls stop the farmer at the edge, inside its volume
+        if (here == from) Steer(player, _purchase.Transform.Position - player.Transform.Position);
+        else WalkTo(player, from, from.Transform.Position);
+        return true;
+    }
+
+    /// <summary>The cheapest shown parcel whose price the balance covers, the game's own choice first.</summary>
+    public static Parcel? ChoosePurchase(GameController game)
+    {
+        var cheapest = game.CheapestParce;
+        if (cheapest != null && cheapest.IsLocked && cheapest.IsMarkerVisible && CanAfford(game, cheapest)) return cheapest;
+        return game.UnlockableParcels.Where(p => p != null && p.IsLocked && p.IsMarkerVisible && CanAfford(game, p))
+            .OrderBy(p => Remaining(p)).FirstOrDefault();
+    }
+
+    public static HugeNumber Remaining(Parcel p) => p.UnlockPriceWithInflation - p.WalletAmount;
+
+    private static bool CanAfford(GameController game, Parcel p)
+    {
+        int land = GameController.CurrentWorldSave?.LandBalance ?? 0;
+        return (p.LandUnlockPrice <= 0 || land >= p.LandUnlockPrice) && game.CurrencyAmount >= Remaining(p);
+    }
+
+    /// <summary>Coins are going in: keep standing there even when the balance dips below what is left.</summary>
+    private bool IsPaying(Parcel p) => Activity == "paying" && p.WalletAmount > new HugeNumber(0);
+
+    /// <summary>The unlocked neighbour of a locked parcel that is the shortest walk away.</summary>
+    private static Parcel? BestNeighbour(Parcel locked, Parcel? here)
+    {
+        Parcel? best = null;
+        int bestSteps = int.MaxValue;
+        foreach (var n in locked.Neighbors)
+        {
+            if (n == null || n.IsLocked || n.IsBridge && n.IsLocked) continue;
+            int steps = here == null ? 0 : FarmRoute.Steps(here, n);
+            if (steps < bestSteps)
+            {
+                best = n;
+                bestSteps = steps;
+            }
+        }
+        return best;
+    }
+
+    // ---- selling ----
+
+    private bool TrySell(GameController game, PlayerController player)
+    {
+        if (_merchant != null && (!_merchant.IsAlive || !_merchant.CanSellToThisMerchand())) _merchant = null;
+        if (_merchant == null)
+        {
+            if (_field != null || game.GetInventoryTotalCount() == 0) return false;
+            _merchant = NearestMerchant(player);
+            if (_merchant == null) return false;
+        }
+        Activity = "selling";
+        var parcel = _merchant.GetComponentInParent<Parcel>(true);
+        if (parcel == null)
+        {
+            _merchant = null;
+            return false;
+        }
+        WalkTo(player, parcel, _merchant.Transform.Position, push: true);
+        return true;
+    }
+
+    private static Merchand? NearestMerchant(PlayerController player)
+    {
+        var world = WorldController.Instance?.CurrentWorld;
+        var here = FarmRoute.ParcelAt(player.Transform.Position);
+        if (world == null || here == null) return null;
+        Merchand? best = null;
+        int bestSteps = int.MaxValue;
+        foreach (var m in world.Merchants)
+        {
+            if (m == null || !m.GameObject.ActiveInHierarchy || !m.CanSellToThisMerchand()) continue;
+            var parcel = m.GetComponentInParent<Parcel>(true);
+            if (parcel == null || parcel.IsLocked) continue;
+            int steps = FarmRoute.Steps(here, parcel);
+            if (steps < bestSteps)
+            {
+                best = m;
+                bestSteps = steps;
+            }
+        }
+        return best;
+    }
+
+    // ---- field work ----
+
+    private void Work(GameController game, PlayerController player, WorldController world)
+    {
+        Activity = "working";
+        _field ??= NearestField(player, world);
+        var parcel = _field?.ParentParcel;
+        if (parcel == null)
+        {
+            Release();
+            return;
+        }
+        WalkTo(player, parcel, parcel.Transform.Position);
+    }
+
+    /// <summary>The unlocked field the shortest walk away that has not been worked in this round; a new round when all have.</summary>
+    private Field? NearestField(PlayerController player, WorldController world)
+    {
+        var here = FarmRoute.ParcelAt(player.Transform.Position);
+        if (here == null) return null;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Field? best = null;
+            int bestSteps = int.MaxValue;
+            foreach (var field in world.Fields)
+            {
+                var parcel = field?.ParentParcel;
+                if (field == null || parcel == null || parcel.IsLocked || _round.Contains(field)) continue;
+                int steps = FarmRoute.Steps(here, parcel);
+                if (steps < bestSteps)
+                {
+                    best = field;
+                    bestSteps = steps;
+                }
+            }
+            if (best != null) return best;
+            _round.Clear();
+        }
+        return null;
+    }
+
+    // ---- messages ----
+
+    /// <summary>An open message is answered with its decline button (its accept button when it has only one).</summary>
+    private bool AnswerMessages()
+    {
+        var ui = UIController.Instance;
+        if (ui?.PopUpInfoRoot == null) return false;
+        var message = ui.PopUpInfoRoot.Children.Select(c => c.GameObject.GetComponent<PopUpInfo>())
+            .LastOrDefault(p => p != null && p.GameObject.ActiveInHierarchy);
+        if (message == null) return false;
+        Activity = "answering";
+        Release();
+        var button = message.DeclineButton != null && message.DeclineButton.GameObject.ActiveInHierarchy ? message.DeclineButton : message.AcceptButton;
+        if (button != null) Tap(button.GameObject);
+        return true;
+    }
+
+    // ---- the pointer ----
+
+    /// <summary>Walks over unlocked parcels to <paramref name="target"/> on <paramref name="parcel"/>.</summary>
+    private void WalkTo(PlayerController player, Parcel parcel, Vector3 point, bool push = false)
+    {
+        var position = player.Transform.Position;
+        var here = FarmRoute.ParcelAt(position);
+        if (here != null && here != parcel && FarmRoute.Path(here, parcel) is { Count: > 1 } path)
+        {
+            Steer(player, path[1].Transform.Position - position);
+            return;
+        }
+        var to = point - position;
+        if (!push && new Vector2(to.X, to.Z).Length() < ArriveDistance) Release();
+        else Steer(player, to);
+    }
+
+    /// <summary>Holds the pointer off the press point in the direction of a world displacement.</summary>
+    private void Steer(PlayerController player, Vector3 direction)
+    {
+        var root = player.Transform;
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        if (flat.LengthSquared() < 1e-6f)
+        {
+            Release();
+            return;
+        }
+        flat = Vector3.Normalize(flat);
+        var screen = new Vector2(Vector3.Dot(flat, root.Right), Vector3.Dot(flat, root.Forward));
+        if (screen.LengthSquared() < 1e-6f) screen = new Vector2(flat.X, flat.Z);
+        if (!_holding)
+        {
+            _pressPoint = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.6f);
+            Input.PressButton(0, _pressPoint);
+            _holding = true;
+            return;
+        }
+        Input.MovePointer(_pressPoint + Vector2.Normalize(screen) * DragPixels);
+    }
+
+    private void Release()
+    {
+        if (!_holding) return;
+        Input.ReleaseButton(0, Input.PointerPosition);
+        _holding = false;
+    }
+
+    /// <summary>Taps the centre of an interface element (after letting go of any drag).</summary>
+    private void Tap(GameObject widget)
+    {
+        if (_holding || _framesSinceTap < TapSpacing) return;
+        var point = UiEvents.Current.ScreenPointOf(widget);
+        Input.Tap(point);
+        _framesSinceTap = 0;
+        Taps++;
+    }
+}

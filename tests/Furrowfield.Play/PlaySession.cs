@@ -1,0 +1,81 @@
+using Furrowfield.Engine;
+
+namespace Furrowfield.Play;
+
+/// <summary>
+/// Plays the game scene headless at a fixed step with the automated farmer: before each frame the farmer feeds
+/// the pointer, the fake clock moves with the game, then the scene ticks. It records the lowest balance seen
+/// and the game time of every parcel unlocked.
+/// </summary>
+public sealed class PlaySession
+{
+    public const float Frame = 1f / 60f;
+
+    private int _unlocked;
+
+    /// <summary>Plays a scene already built (see <see cref="GameEntry.Build"/>) whose clock is <paramref name="clock"/>.</summary>
+    public PlaySession(Scene scene, FakeClock clock)
+    {
+        Scene = scene;
+        Clock = clock;
+        Farmer = new AutoFarmer(scene);
+    }
+
+    public Scene Scene { get; }
+    public FakeClock Clock { get; }
+    public AutoFarmer Farmer { get; }
+
+    /// <summary>Game seconds played.</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>The lowest balance seen at the end of a frame since the world loaded.</summary>
+    public HugeNumber? LowestBalance { get; private set; }
+
+    /// <summary>Game time and grid index of each parcel unlocked during the play, in order.</summary>
+    public List<(float Time, ParcelPosition Parcel)> Unlocks { get; } = new();
+
+    public static WorldSave? Record => GameController.CurrentWorldSave;
+
+    /// <summary>A new scene of the game over <paramref name="dataPath"/>, with a fake clock (for tools and benchmarks).</summary>
+    public static PlaySession CreateFresh(string dataPath, int seed = 1)
+    {
+        Application.DataPath = dataPath;
+        Application.Http = new FakeHttpClient();
+        var clock = new FakeClock(new DateTime(2026, 3, 10, 9, 30, 0, DateTimeKind.Utc), TimeSpan.FromHours(2));
+        GameEntry.LoadTables();
+        var scene = new Scene("Game") { Clock = clock };
+        scene.Random.Reseed(seed);
+        GameEntry.Build(scene);
+        return new PlaySession(scene, clock);
+    }
+
+    /// <summary>One frame: the farmer's input, the clock, the tick, then the record is read.</summary>
+    public void Step(bool withFarmer = true)
+    {
+        if (withFarmer) Farmer.BeforeFrame();
+        Clock.Advance(Frame);
+        Scene.Tick(Frame);
+        Elapsed += Frame;
+        Observe();
+    }
+
+    public void Play(float seconds, bool withFarmer = true)
+    {
+        int frames = (int)MathF.Round(seconds / Frame);
+        for (int i = 0; i < frames && !Scene.QuitRequested; i++) Step(withFarmer);
+    }
+
+    /// <summary>Quits as a player would (the game saves).</summary>
+    public void Quit() => Scene.Quit();
+
+    private void Observe()
+    {
+        var record = Record;
+        if (record == null || !WorldController.WorldIsInitialized) return;
+        var balance = record.Balance;
+        if (LowestBalance == null || balance < LowestBalance.Value) LowestBalance = balance;
+        var unlocked = record.UnlockedParcels;
+        for (int i = _unlocked; i < unlocked.Count; i++) Unlocks.Add((Elapsed, unlocked[i]));
+        _unlocked = unlocked.Count;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furrowfield.Engine;
+using Furrowfield.Engine.Raylib;
+
+namespace Furrowfield.Play;
+
+/// <summary>
+/// Runs the automated farmer on a new save and reports what it reached:
+///   dotnet run --project tests/Furrowfield.Play -- [--seconds 600] [--seed 1]
+/// With --screenshots DIR (needs an X display, e.g. under xvfb-run -a), it plays anew up to each of the times
+/// given by --at (default 0,60,300), then opens the window on that game and saves DIR/play-&lt;t&gt;s.png.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        float seconds = 600f;
+        int seed = 1;
+        string? shots = null;
+        var times = new List<float> { 0f, 60f, 300f };
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--seconds": seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--screenshots": shots = Next(); break;
+                case "--at": times = Next().Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToList(); break;
+                default:
+                    Console.Error.WriteLine($"Unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        using var quiet = Log.Capture();
+        return shots != null ? Screenshots(shots, times, seed) : Report(seconds, seed);
+    }
+
+    private static int Report(float seconds, int seed)
+    {
+        var data = TempFolder();
+        try
+        {
+            var session = PlaySession.CreateFresh(data, seed);
+            var watch = Stopwatch.StartNew();
+            session.Play(seconds);
+            watch.Stop();
+            session.Quit();
+            Console.WriteLine(Describe(session, watch.Elapsed.TotalSeconds));
+            return 0;
+        }
+        finally { Delete(data); }
+    }
+
+    public static string Describe(PlaySession session, double wallSeconds)
+    {
+        var record = PlaySession.Record;
+        var lines = new List<string>
+        {
+            string.Create(CultureInfo.InvariantCulture, $"game time: {session.Elapsed:F0} s, wall time: {wallSeconds:F2} s"),
+            $"parcels unlocked: {session.Unlocks.Count}",
+        };
+        float last = 0f;
+        foreach (var (time, parcel) in session.Unlocks)
+        {
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"  {time,6:F0} s (+{time - last,4:F0} s)  parcel ({parcel.x}, {parcel.y})"));
+            last = time;
+        }
+        lines.Add($"lowest balance: {session.LowestBalance?.ToString(2, true)}, balance: {record?.Balance.ToString(2, true)}");
+        lines.Add("inventory: " + string.Join(", ", record?.Crops.Select(c => $"{c.Name} {c.Amount}") ?? Array.Empty<string>()));
+        lines.Add($"harvests: {session.Farmer.Harvests}, taps: {session.Farmer.Taps}");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static int Screenshots(string folder, List<float> times, int seed)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var t in times)
+        {
+            var data = TempFolder();
+            try
+            {
+                var session = PlaySession.CreateFresh(data, seed);
+                session.Play(t);
+                var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"play-{t:F0}s.png"));
+                int rc = WindowHost.Run(session.Scene, new WindowOptions { Frames = 20, ScreenshotPath = path, Audio = false });
+                if (rc != 0) return rc;
+                Console.WriteLine($"{path}: {session.Unlocks.Count} parcels unlocked, balance {PlaySession.Record?.Balance.ToString(1, true)}");
+            }
+            finally { Delete(data); }
+        }
+        return 0;
+    }
+
+    private static string TempFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ff-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static void Delete(string path)
+    {
+        try { Directory.Delete(path, true); }
+        catch (IOException) { }
+    }
+}

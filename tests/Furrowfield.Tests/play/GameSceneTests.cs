@@ -1,0 +1,98 @@
+using System.Numerics;
+using Furrowfield.Engine;
+using Furrowfield.Play;
+
+namespace Furrowfield.Tests;
+
+/// <summary>The scene a player starts: built as the app builds it, headless, with a fake clock.</summary>
+[Collection("Game")]
+public class GameSceneTests : IDisposable
+{
+    private readonly GameScope _scope = new();
+
+    public GameSceneTests()
+    {
+        GameEntry.LoadTables();
+        GameEntry.Build(_scope.Scene);
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    private PlaySession Session => new(_scope.Scene, _scope.Clock);
+
+    [Fact]
+    public void TheFirstFramesLoadTheFirstIslandBehindTheLoadingScreen()
+    {
+        var ui = UIController.Instance!;
+        var session = Session;
+        session.Step(withFarmer: false);
+        Assert.True(GameManagerBase.IsGameInitialized);
+        Assert.True(ui.IsInitialized);
+        var world = WorldController.Instance!;
+        Assert.Equal("Greenhollow(Clone)", world.CurrentWorld!.GameObject.Name);
+        var game = GameController.Instance!;
+        Assert.Equal(world.CurrentWorld.PlayerStartPos, game.Player!.Transform.Position);
+        Assert.Equal(new HugeNumber(7), game.CurrencyAmount);
+        session.Play(0.5f, withFarmer: false);
+        Assert.False(ui.LoadingBGImage!.GameObject.ActiveInHierarchy);
+        Assert.Equal("7", ui.CoinText!.Value);
+        Assert.Equal("0", ui.ParcelText!.Value);
+        Assert.Empty(_scope.Log.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void EveryManagerIsInTheSceneOnce()
+    {
+        _scope.Scene.Tick(PlaySession.Frame);
+        Assert.NotNull(ConfigManager.Instance);
+        Assert.NotNull(LocalizationManager.Instance);
+        Assert.NotNull(SoundManager.Instance);
+        Assert.NotNull(InternetTime.Instance);
+        Assert.NotNull(AdsManager.Instance);
+        Assert.NotNull(AnalyticsManager.Instance);
+        Assert.NotNull(NotificationManager.Instance);
+        Assert.NotNull(CameraRig.Instance);
+        Assert.NotNull(UIController.Instance!.ToolBox);
+        Assert.Single(_scope.Scene.FindObjectsByType<GameController>());
+        Assert.Single(_scope.Scene.FindObjectsByType<WorldController>());
+        Assert.NotNull(Camera.Main);
+        Assert.NotNull(DirectionalLight.Main);
+        Assert.True(_scope.Scene.Service<RenderEnvironment>().Fog);
+        Assert.Same(Camera.Main, GameController.Instance!.GameCamera);
+    }
+
+    [Fact]
+    public void ParcelsStandOnTheGroundAndLockedOnesCanBePaidInto()
+    {
+        Session.Play(0.5f, withFarmer: false);
+        var world = WorldController.Instance!;
+        var start = world.GetParcelAtPosition(3f, -15f)!;
+        Assert.False(start.IsLocked);
+        Assert.True(Physics.Raycast(new Vector3(3f, 10f, -15f), -Vector3.UnitY, out var floor, 100f, Layers.Mask("Ground")));
+        Assert.Equal(0f, floor.Point.Y, 3);
+        Assert.True(start.VisualRoot!.ActiveInHierarchy);
+
+        var shown = world.Parcels.Where(p => p.IsLocked && p.IsMarkerVisible).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var p in shown)
+        {
+            Assert.True(p.Bound!.ActiveInHierarchy);
+            Assert.Equal(Layers.IndexOf("LockedParcel"), p.Bound.Layer);
+            Assert.False(p.VisualRoot!.ActiveSelf);
+            Assert.False(string.IsNullOrEmpty(p.AmountToUnlockText!.Text));
+        }
+        Assert.Contains(shown, p => p == GameController.Instance!.CheapestParce);
+    }
+
+    [Fact]
+    public void QuittingWritesTheSaveOfTheFirstIsland()
+    {
+        var session = Session;
+        session.Play(1f, withFarmer: false);
+        session.Quit();
+        var save = JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")!;
+        var record = Assert.Single(save.GameSave.WorldSaves);
+        Assert.Equal(new HugeNumber(7), record.Balance);
+        Assert.Equal(1, save.GameSave.SessionsPlayed);
+    }
+}
