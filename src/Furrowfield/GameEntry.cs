@@ -48,6 +48,7 @@ public static class GameEntry
         SceneLighting.BuildSea(scene);
 
         var ui = HudBuilder.Build(scene);
+        ToolBoxBuilder.Build(ui);
 
         var root = new GameObject("Game", scene);
         root.SetActive(false);
@@ -73,7 +74,7 @@ public static class GameEntry
         game.Player = player;
         game.GameCamera = rig.GetComponentInChildren<Camera>(true);
         game.MainLight = sun;
-        ui.ToolBox ??= Add<ToolBox>(managers, "ToolBox");
+        GameTuning.Apply(game);
 
         root.SetActive(true);
     }

@@ -15,12 +15,16 @@ public sealed class AutoFarmer
     /// <summary>How far the pointer is held from the press point while walking, in pixels.</summary>
     public const float DragPixels = 96f;
     public const float ArriveDistance = 0.3f;
+    /// <summary>Cells nearer than this are under the farmer, behind the reach of the tools.</summary>
+    public const float ToolReach = 0.8f;
     /// <summary>Frames between two taps on the interface, so a tap is never read as part of a drag.</summary>
     public const int TapSpacing = 6;
 
     private readonly Scene _scene;
     private readonly HashSet<Field> _round = new(ReferenceEqualityComparer.Instance);
     private Field? _field;
+    private Field.State _fieldState = Field.State.Null;
+    private bool _sellNow;
     private Parcel? _purchase;
     private Merchand? _merchant;
     private bool _holding;
@@ -54,7 +58,7 @@ public sealed class AutoFarmer
             return;
         }
         if (AnswerMessages()) return;
-        if (player.IsFrozen)
+        if (player.IsFreeze)
         {
             Activity = "waiting";
             Release();
@@ -137,10 +141,14 @@ public sealed class AutoFarmer
 
     private bool TrySell(GameController game, PlayerController player)
     {
-        if (_merchant != null && (!_merchant.IsAlive || !_merchant.CanSellToThisMerchand())) _merchant = null;
+        if (_merchant != null && (!_merchant.IsAlive || !_merchant.CanSellToThisMerchand()))
+        {
+            _merchant = null;
+            _sellNow = game.GetInventoryTotalCount() > 0 && NearestMerchant(player) != null;
+        }
         if (_merchant == null)
         {
-            if (_field != null || game.GetInventoryTotalCount() == 0) return false;
+            if (_field != null || !_sellNow || game.GetInventoryTotalCount() == 0) return false;
             _merchant = NearestMerchant(player);
             if (_merchant == null) return false;
         }
@@ -182,14 +190,89 @@ public sealed class AutoFarmer
     private void Work(GameController game, PlayerController player, WorldController world)
     {
         Activity = "working";
-        _field ??= NearestField(player, world);
-        var parcel = _field?.ParentParcel;
-        if (parcel == null)
+        if (_field != null && !IsWorkable(_field)) _field = null;
+        if (_field == null)
+        {
+            _field = NearestField(player, world);
+            _fieldState = _field?.FieldState ?? Field.State.Null;
+        }
+        if (_field == null)
         {
             Release();
             return;
         }
-        WalkTo(player, parcel, parcel.Transform.Position);
+        var state = _field.FieldState;
+        if (_fieldState == Field.State.Harvest && state == Field.State.Seed)
+        {
+            // harvested: this field rests until the next round
+            Harvests++;
+            _round.Add(_field);
+            _field = null;
+            _fieldState = Field.State.Null;
+            _sellNow = ShouldSellNow(game, world);
+            Release();
+            return;
+        }
+        _fieldState = state;
+
+        // on the field with another tool in hand: take the tool the field needs from the tool box
+        if (player.CurrentField != null && player.FieldTool != state && ToolButton() is { } button)
+        {
+            Release();
+            Tap(button.GameObject);
+            return;
+        }
+        var position = player.Transform.Position;
+        var parcel = _field.ParentParcel!;
+        var cell = NextCell(_field, position, ToolReach) ?? NextCell(_field, position, 0f);
+        if (cell == null)
+        {
+            WalkTo(player, parcel, parcel.Transform.Position);
+            return;
+        }
+        // the tools reach ahead of the farmer: a cell underfoot is worked by stepping back and coming at it again
+        var target = cell.Transform.Position;
+        var away = new Vector3(position.X - target.X, 0f, position.Z - target.Z);
+        if (away.LengthSquared() < ToolReach * ToolReach)
+            target += away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) * 2.2f : new Vector3(0f, 0f, -2.2f);
+        WalkTo(player, FarmRoute.ParcelAt(cell.Transform.Position) ?? parcel, target, push: true);
+    }
+
+    /// <summary>Sell after a harvest when the round is done or the produce would buy the cheapest shown parcel.</summary>
+    private bool ShouldSellNow(GameController game, WorldController world)
+    {
+        if (world.Fields.All(f => !IsWorkable(f) || _round.Contains(f))) return true;
+        var cheapest = game.CheapestParce;
+        return cheapest != null && cheapest.IsLocked && game.CurrencyAmount + game.GetInventoryValue() >= Remaining(cheapest);
+    }
+
+    private static bool IsWorkable(Field? field) =>
+        field != null && field.IsAlive && field.FieldCells.Count > 0 && field.ParentParcel is { IsLocked: false };
+
+    /// <summary>The cell of the field's current work nearest to a point (ground distance) and at least <paramref name="beyond"/> from it.</summary>
+    private static FieldCell? NextCell(Field field, Vector3 from, float beyond)
+    {
+        FieldCell? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var cell in field.FieldCells)
+        {
+            if (cell == null || cell.CurrentState != field.FieldState) continue;
+            var d = cell.Transform.Position - from;
+            float distance = d.X * d.X + d.Z * d.Z;
+            if (distance >= beyond * beyond && distance < bestDistance)
+            {
+                best = cell;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The tool box's action button while it offers a field tool.</summary>
+    private static InteractionButton? ToolButton()
+    {
+        var button = ToolBox.Instance?.ActionButton;
+        return button != null && button.GameObject.ActiveInHierarchy ? button : null;
     }
 
     /// <summary>The unlocked field the shortest walk away that has not been worked in this round; a new round when all have.</summary>
@@ -203,9 +286,8 @@ public sealed class AutoFarmer
             int bestSteps = int.MaxValue;
             foreach (var field in world.Fields)
             {
-                var parcel = field?.ParentParcel;
-                if (field == null || parcel == null || parcel.IsLocked || _round.Contains(field)) continue;
-                int steps = FarmRoute.Steps(here, parcel);
+                if (!IsWorkable(field) || _round.Contains(field)) continue;
+                int steps = FarmRoute.Steps(here, field.ParentParcel!);
                 if (steps < bestSteps)
                 {
                     best = field;
@@ -265,6 +347,12 @@ public sealed class AutoFarmer
         flat = Vector3.Normalize(flat);
         var screen = new Vector2(Vector3.Dot(flat, root.Right), Vector3.Dot(flat, root.Forward));
         if (screen.LengthSquared() < 1e-6f) screen = new Vector2(flat.X, flat.Z);
+        // the game let go of the stick (a cut-scene, an unlock): lift the finger and press again
+        if (_holding && !player._down)
+        {
+            Release();
+            return;
+        }
         if (!_holding)
         {
             _pressPoint = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.6f);

@@ -19,6 +19,7 @@ public static class Program
         int seed = 1;
         string? shots = null;
         var times = new List<float> { 0f, 60f, 300f };
+        bool trace = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -27,6 +28,7 @@ public static class Program
                 case "--seconds": seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--screenshots": shots = Next(); break;
+                case "--trace": trace = true; break;
                 case "--at": times = Next().Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToList(); break;
                 default:
                     Console.Error.WriteLine($"Unknown option {args[i]}");
@@ -34,17 +36,23 @@ public static class Program
             }
         }
         using var quiet = Log.Capture();
-        return shots != null ? Screenshots(shots, times, seed) : Report(seconds, seed);
+        return shots != null ? Screenshots(shots, times, seed) : Report(seconds, seed, trace);
     }
 
-    private static int Report(float seconds, int seed)
+    private static int Report(float seconds, int seed, bool trace)
     {
         var data = TempFolder();
         try
         {
             var session = PlaySession.CreateFresh(data, seed);
             var watch = Stopwatch.StartNew();
-            session.Play(seconds);
+            if (trace)
+                for (int s = 0; s < seconds; s++)
+                {
+                    session.Play(1f);
+                    Console.WriteLine(Trace(session));
+                }
+            else session.Play(seconds);
             watch.Stop();
             session.Quit();
             Console.WriteLine(Describe(session, watch.Elapsed.TotalSeconds));
@@ -71,6 +79,18 @@ public static class Program
         lines.Add("inventory: " + string.Join(", ", record?.Crops.Select(c => $"{c.Name} {c.Amount}") ?? Array.Empty<string>()));
         lines.Add($"harvests: {session.Farmer.Harvests}, taps: {session.Farmer.Taps}");
         return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>One line of what the farmer and the game are doing now.</summary>
+    public static string Trace(PlaySession session)
+    {
+        var game = GameController.Instance;
+        var player = game?.Player;
+        var p = player?.Transform.Position ?? default;
+        var field = session.Farmer.CurrentField;
+        int left = field == null ? 0 : field.FieldCells.Count(c => c.CurrentState == field.FieldState);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} popups [{string.Join(",", UIController.Instance?.OpenedPopUps.Select(x => x.GameObject.Name) ?? Array.Empty<string>())}] freeze {player?.IsFreeze} stick {player?.JoystickOutput} down {player?._down} ptr {Input.PointerHeld}");
     }
 
     private static int Screenshots(string folder, List<float> times, int seed)

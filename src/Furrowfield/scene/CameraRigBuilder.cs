@@ -26,6 +26,11 @@ public static class CameraRigBuilder
         camera.NearClipPlane = 0.5f;
         camera.FarClipPlane = 400f;
         camera.BackgroundColor = SceneLighting.Sky;
-        return root.AddComponent<CameraRig>();
+        var rig = root.AddComponent<CameraRig>();
+        rig.Offset = offset.Transform;
+        rig.YRotation = yaw.Transform;
+        rig.xRotation = pitch.Transform;
+        rig.Camera = camera;
+        return rig;
     }
 }
