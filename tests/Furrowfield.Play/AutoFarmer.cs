@@ -17,6 +17,10 @@ public sealed class AutoFarmer
     public const float ArriveDistance = 0.3f;
     /// <summary>Cells nearer than this are under the farmer, behind the reach of the tools.</summary>
     public const float ToolReach = 0.8f;
+    /// <summary>A cell this near, in front of the farmer, is under the tool: the farmer stands and works it.</summary>
+    public const float WorkReach = 2f;
+    /// <summary>Seconds spent going for one cell before choosing again.</summary>
+    public const float CellPatience = 4f;
     /// <summary>Frames between two taps on the interface, so a tap is never read as part of a drag.</summary>
     public const int TapSpacing = 6;
 
@@ -25,6 +29,9 @@ public sealed class AutoFarmer
     private Field? _field;
     private Field.State _fieldState = Field.State.Null;
     private bool _sellNow;
+    private FieldCell? _cell;
+    private float _cellSince;
+    private Vector3? _backOff;
     private Parcel? _purchase;
     private Merchand? _merchant;
     private bool _holding;
@@ -37,6 +44,9 @@ public sealed class AutoFarmer
     public string Activity { get; private set; } = "waiting";
 
     public int Taps { get; private set; }
+
+    /// <summary>The point the farmer walks to.</summary>
+    public Vector3 Goal { get; private set; }
     public int Harvests { get; private set; }
 
     /// <summary>The field being worked, or null.</summary>
@@ -215,6 +225,12 @@ public sealed class AutoFarmer
         }
         _fieldState = state;
 
+        // standing where the farmer sees another field first: go further into this one
+        if (player.CurrentField != null && player.CurrentField != _field && PendingCentre(_field) is { } centre)
+        {
+            WalkTo(player, FarmRoute.ParcelAt(centre) ?? _field.ParentParcel!, centre, push: true);
+            return;
+        }
         // on the field with another tool in hand: take the tool the field needs from the tool box
         if (player.CurrentField != null && player.FieldTool != state && ToolButton() is { } button)
         {
@@ -224,18 +240,50 @@ public sealed class AutoFarmer
         }
         var position = player.Transform.Position;
         var parcel = _field.ParentParcel!;
-        var cell = NextCell(_field, position, ToolReach) ?? NextCell(_field, position, 0f);
-        if (cell == null)
+        float now = _scene.Time.Time;
+        if (_cell == null || !_cell.IsAlive || _cell.ParentField != _field || _cell.CurrentState != state || now - _cellSince > CellPatience)
+        {
+            _cell = NextCell(_field, position, ToolReach) ?? NextCell(_field, position, 0f);
+            _cellSince = now;
+            _backOff = null;
+        }
+        if (_cell == null)
         {
             WalkTo(player, parcel, parcel.Transform.Position);
             return;
         }
         // the tools reach ahead of the farmer: a cell underfoot is worked by stepping back and coming at it again
-        var target = cell.Transform.Position;
-        var away = new Vector3(position.X - target.X, 0f, position.Z - target.Z);
-        if (away.LengthSquared() < ToolReach * ToolReach)
-            target += away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) * 2.2f : new Vector3(0f, 0f, -2.2f);
-        WalkTo(player, FarmRoute.ParcelAt(cell.Transform.Position) ?? parcel, target, push: true);
+        var cellPosition = _cell.Transform.Position;
+        var away = new Vector3(position.X - cellPosition.X, 0f, position.Z - cellPosition.Z);
+        if (_backOff == null && away.LengthSquared() < ToolReach * ToolReach)
+        {
+            // step back toward the middle of the field, so the farmer stays on it
+            var middle = FieldCentre(_field) - cellPosition;
+            middle.Y = 0f;
+            var step = middle.LengthSquared() > 0.25f ? Vector3.Normalize(middle)
+                : away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : -Vector3.UnitZ;
+            _backOff = cellPosition + step * 2.2f;
+        }
+        if (_backOff is { } back)
+        {
+            var d = back - position;
+            if (d.X * d.X + d.Z * d.Z < ArriveDistance * ArriveDistance) _backOff = null;
+            else
+            {
+                WalkTo(player, FarmRoute.ParcelAt(back) is { IsLocked: false } p ? p : parcel, back, push: true);
+                return;
+            }
+        }
+        // in reach and in front of the tool: stand still while the work is done
+        float distance = MathF.Sqrt(away.LengthSquared());
+        var facing = player.Root.Forward;
+        if (distance < WorkReach && Vector3.Dot(Vector3.Normalize(new Vector3(facing.X, 0f, facing.Z)), -away / distance) > 0.85f)
+        {
+            Goal = cellPosition;
+            Release();
+            return;
+        }
+        WalkTo(player, FarmRoute.ParcelAt(cellPosition) ?? parcel, cellPosition, push: true);
     }
 
     /// <summary>Sell after a harvest when the round is done or the produce would buy the cheapest shown parcel.</summary>
@@ -266,6 +314,27 @@ public sealed class AutoFarmer
             }
         }
         return best;
+    }
+
+    private static Vector3 FieldCentre(Field field)
+    {
+        var sum = Vector3.Zero;
+        foreach (var cell in field.FieldCells) sum += cell.Transform.Position;
+        return field.FieldCells.Count > 0 ? sum / field.FieldCells.Count : field.Transform.Position;
+    }
+
+    /// <summary>The mean position of the cells still waiting for the field's current work.</summary>
+    private static Vector3? PendingCentre(Field field)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        foreach (var cell in field.FieldCells)
+        {
+            if (cell == null || cell.CurrentState != field.FieldState) continue;
+            sum += cell.Transform.Position;
+            n++;
+        }
+        return n > 0 ? sum / n : null;
     }
 
     /// <summary>The tool box's action button while it offers a field tool.</summary>
@@ -322,6 +391,7 @@ public sealed class AutoFarmer
     /// <summary>Walks over unlocked parcels to <paramref name="target"/> on <paramref name="parcel"/>.</summary>
     private void WalkTo(PlayerController player, Parcel parcel, Vector3 point, bool push = false)
     {
+        Goal = point;
         var position = player.Transform.Position;
         var here = FarmRoute.ParcelAt(position);
         if (here != null && here != parcel && FarmRoute.Path(here, parcel) is { Count: > 1 } path)

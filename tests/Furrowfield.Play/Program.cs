@@ -90,7 +90,7 @@ public static class Program
         var field = session.Farmer.CurrentField;
         int left = field == null ? 0 : field.FieldCells.Count(c => c.CurrentState == field.FieldState);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} popups [{string.Join(",", UIController.Instance?.OpenedPopUps.Select(x => x.GameObject.Name) ?? Array.Empty<string>())}] freeze {player?.IsFreeze} stick {player?.JoystickOutput} down {player?._down} ptr {Input.PointerHeld}");
+            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze}");
     }
 
     private static int Screenshots(string folder, List<float> times, int seed)

@@ -21,7 +21,6 @@ public static class IslandLook
     private static readonly Material White = LookShapes.Material("Paint", "#F2EEE6");
     private static readonly Material Leaves = LookShapes.Material("Leaves", "#3E8E41");
     private static readonly Material Bush = LookShapes.Material("Bush", "#4F9E3F");
-    private static readonly Material Awning = LookShapes.Material("Awning", "#E9C46A");
     private static readonly Material Stone = LookShapes.Material("Stone", "#A8A8A0");
 
     /// <summary>Dresses every world template (in place) and returns them.</summary>
@@ -110,14 +109,13 @@ public static class IslandLook
             LookShapes.Shape(PrimitiveType.Cylinder, "Post", deck.Transform, DarkWood, new Vector3(x, -0.2f, z), new Vector3(0.35f, 1.2f, 0.35f));
     }
 
-    /// <summary>Simple props for what stands on the parcel (fields bring their own cells).</summary>
+    /// <summary>Simple props for what stands on the parcel (fields bring their cells, merchants their stalls).</summary>
     private static void DressProps(Parcel parcel, Transform props)
     {
         if (parcel.Barn != null) Barn(props);
         else if (parcel.Tree != null) Tree(props, parcel.Tree.Data);
         else if (parcel.Animal != null) Pen(props, parcel.Animal.Loot);
-        else if (parcel.Merchant != null) Stall(props);
-        else if (parcel.Field == null && !parcel.IsBridge && !parcel.IsDock) Bushes(props, parcel);
+        else if (parcel.Field == null && parcel.Merchant == null && !parcel.IsBridge && !parcel.IsDock) Bushes(props, parcel);
     }
 
     private static GameObject Decoration(string name, Transform parent)
@@ -168,17 +166,6 @@ public static class IslandLook
         LookShapes.Box("Head", animal, coat, new Vector3(0f, 1.2f, -1.05f), new Vector3(0.6f, 0.6f, 0.6f));
         foreach (var (x, z) in new[] { (-0.4f, -0.6f), (0.4f, -0.6f), (-0.4f, 0.6f), (0.4f, 0.6f) })
             LookShapes.Box("Leg", animal, DarkWood, new Vector3(x, 0.2f, z), new Vector3(0.2f, 0.4f, 0.2f));
-    }
-
-    private static void Stall(Transform props)
-    {
-        var stall = Decoration("Stall", props).Transform;
-        stall.LocalPosition = new Vector3(0f, 0f, 1.4f);
-        LookShapes.Box("Counter", stall, Wood, new Vector3(0f, 0.55f, 0f), new Vector3(3.2f, 1.1f, 1f));
-        foreach (var x in new[] { -1.5f, 1.5f })
-            LookShapes.Box("Pole", stall, DarkWood, new Vector3(x, 1.3f, 0.4f), new Vector3(0.15f, 2.6f, 0.15f));
-        LookShapes.Box("Awning", stall, Awning, new Vector3(0f, 2.65f, 0.1f), new Vector3(3.5f, 0.15f, 1.6f)).Transform.LocalRotation =
-            MathUtil.Euler(-12f, 0f, 0f);
     }
 
     /// <summary>A few bushes and stones on an empty parcel, placed by its grid index so every load looks the same.</summary>

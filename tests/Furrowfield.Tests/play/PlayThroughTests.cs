@@ -1,0 +1,68 @@
+using Furrowfield.Engine;
+using Furrowfield.Play;
+
+namespace Furrowfield.Tests;
+
+/// <summary>
+/// The main road played by the automated farmer from a new save: fields worked, produce sold, parcels bought;
+/// then the save written at quit starts the next game where this one stopped.
+/// </summary>
+[Collection("Game")]
+public class PlayThroughTests
+{
+    private const float TenMinutes = 600f;
+
+    [Fact]
+    public void TenMinutesFromANewSaveUnlockFiveParcelsAndTheSaveAtQuitReloadsThem()
+    {
+        string save;
+        HugeNumber balance;
+        Dictionary<string, int> inventory;
+        List<ParcelPosition> unlocked;
+        using (var scope = new GameScope())
+        {
+            var session = Play(scope);
+            session.Play(TenMinutes);
+
+            Assert.True(session.Unlocks.Count >= 5, $"{session.Unlocks.Count} parcels unlocked: {Describe(session)}");
+            Assert.True(session.Unlocks[0].Time < 60f, $"the first parcel came at {session.Unlocks[0].Time:F0} s");
+            Assert.True(session.LowestBalance!.Value >= new HugeNumber(0), $"the balance fell to {session.LowestBalance}");
+            Assert.True(session.Farmer.Harvests >= 10, $"{session.Farmer.Harvests} harvests");
+            Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
+
+            session.Quit();
+            var record = PlaySession.Record!;
+            balance = record.Balance;
+            inventory = record.Crops.ToDictionary(c => c.Name!, c => c.Amount);
+            unlocked = record.UnlockedParcels.ToList();
+            Assert.Equal(session.Unlocks.Select(u => u.Parcel), unlocked);
+            save = File.ReadAllText(scope.FileOf("save.json"));
+        }
+
+        using (var scope = new GameScope())
+        {
+            File.WriteAllText(scope.FileOf("save.json"), save);
+            var session = Play(scope);
+            session.Step(withFarmer: false);
+            var game = GameController.Instance!;
+            Assert.Equal(balance, game.CurrencyAmount);
+            Assert.Equal(inventory.Where(p => p.Value > 0).OrderBy(p => p.Key),
+                game.Inventory.Select(p => KeyValuePair.Create(p.Key.cropName, p.Value)).Where(p => p.Value > 0).OrderBy(p => p.Key));
+            var world = WorldController.Instance!;
+            Assert.Equal(unlocked, PlaySession.Record!.UnlockedParcels);
+            foreach (var p in unlocked) Assert.False(world.GetParcelAtIndex(p.x, p.y)!.IsLocked);
+            int fromStart = world.Worlds[0].Parcels.Count(p => !p.IsLocked);
+            Assert.Equal(fromStart + unlocked.Count, world.Parcels.Count(p => !p.IsLocked));
+        }
+    }
+
+    private static PlaySession Play(GameScope scope)
+    {
+        GameEntry.LoadTables();
+        GameEntry.Build(scope.Scene);
+        return new PlaySession(scope.Scene, scope.Clock);
+    }
+
+    private static string Describe(PlaySession session) =>
+        string.Join(", ", session.Unlocks.Select(u => $"({u.Parcel.x}, {u.Parcel.y}) at {u.Time:F0} s"));
+}
