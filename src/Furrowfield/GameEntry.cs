@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrowfield.Engine;
 
 namespace Furrowfield;
@@ -29,8 +28,8 @@ public static class GameEntry
     }
 
     /// <summary>
-    /// Builds the game scene: the light and fog, the sea, the interface, the camera rig, the player, the world
-    /// controller with the packaged islands and the managers. Objects are put together inactive and woken
+    /// Builds the game scene: the light and fog, the sea, the interface with its tool box, the camera rig and the
+    /// farmer from their templates, the world controller with the packaged islands and the managers. Objects are put together inactive and woken
     /// together, so every manager finds the others set up when it is created.
     /// </summary>
     public static void Build(Scene scene)
@@ -43,7 +42,7 @@ public static class GameEntry
 
     private static void Assemble(Scene scene)
     {
-        var worlds = IslandLook.Dress(WorldLayoutLoader.LoadFromContent());
+        var worlds = WorldLayoutLoader.LoadFromContent();
         var sun = SceneLighting.Build(scene);
         SceneLighting.BuildSea(scene);
 
@@ -52,10 +51,10 @@ public static class GameEntry
 
         var root = new GameObject("Game", scene);
         root.SetActive(false);
-        var rig = CameraRigBuilder.Build(root.Transform);
-        var player = FarmerBuilder.Build(root.Transform);
+        var rig = FarmTemplates.Instantiate("CameraRig", root.Transform)!.GetComponent<CameraRig>()!;
+        var player = FarmTemplates.Instantiate("Player", root.Transform)!.GetComponent<PlayerController>()!;
 
-        var managers = LookShapes.Node("Managers", root.Transform);
+        var managers = new GameObject("Managers", null, root.Transform);
         Add<ConfigManager>(managers, "ConfigManager");
         Add<LocalizationManager>(managers, "LocalizationManager");
         Add<SoundManager>(managers, "SoundManager");
@@ -72,13 +71,13 @@ public static class GameEntry
 
         var game = Add<GameController>(managers, "GameController");
         game.Player = player;
-        game.GameCamera = rig.GetComponentInChildren<Camera>(true);
+        game.GameCamera = rig.Camera;
         game.MainLight = sun;
-        GameTuning.Apply(game);
+        CameraPresets.ApplyTo(game);
 
         root.SetActive(true);
     }
 
     private static T Add<T>(GameObject parent, string name) where T : Component, new() =>
-        LookShapes.Node(name, parent.Transform).AddComponent<T>();
+        new GameObject(name, null, parent.Transform).AddComponent<T>();
 }

@@ -62,26 +62,27 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void ParcelsStandOnTheGroundAndLockedOnesCanBePaidInto()
+    public void TheFarmerAtTheWalledEdgeOfItsParcelPaysIntoTheLockedNeighbour()
     {
-        Session.Play(0.5f, withFarmer: false);
+        var session = Session;
+        session.Play(3f, withFarmer: false);
         var world = WorldController.Instance!;
-        var start = world.GetParcelAtPosition(3f, -15f)!;
-        Assert.False(start.IsLocked);
-        Assert.True(Physics.Raycast(new Vector3(3f, 10f, -15f), -Vector3.UnitY, out var floor, 100f, Layers.Mask("Ground")));
-        Assert.Equal(0f, floor.Point.Y, 3);
-        Assert.True(start.VisualRoot!.ActiveInHierarchy);
-
-        var shown = world.Parcels.Where(p => p.IsLocked && p.IsMarkerVisible).ToList();
-        Assert.NotEmpty(shown);
-        foreach (var p in shown)
-        {
-            Assert.True(p.Bound!.ActiveInHierarchy);
-            Assert.Equal(Layers.IndexOf("LockedParcel"), p.Bound.Layer);
-            Assert.False(p.VisualRoot!.ActiveSelf);
-            Assert.False(string.IsNullOrEmpty(p.AmountToUnlockText!.Text));
-        }
-        Assert.Contains(shown, p => p == GameController.Instance!.CheapestParce);
+        var locked = world.GetParcelAtIndex(2, -3)!;
+        Assert.True(locked.IsLocked && locked.IsMarkerVisible);
+        var player = GameController.Instance!.Player!;
+        // walk east from the start field into the locked parcel: the wall stops the farmer at the edge
+        player.Rigidbody!.Position = new Vector3(9f, 0f, -15f);
+        var input = InputState.For(_scope.Scene);
+        var press = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.6f);
+        input.PressButton(0, press);
+        session.Step(withFarmer: false);
+        input.MovePointer(press + new Vector2(100f, 0f));
+        var balance = GameController.Instance.CurrencyAmount;
+        session.Play(1f, withFarmer: false);
+        Assert.Equal(11.5f, player.Transform.Position.X, 2);
+        Assert.True(locked.IsPlayerNear());
+        Assert.True(locked.WalletAmount > new HugeNumber(0));
+        Assert.Equal(balance - locked.WalletAmount, GameController.Instance.CurrencyAmount);
     }
 
     [Fact]
