@@ -86,6 +86,26 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void OnTheStartFieldTheToolBoxOffersItsToolAndATapOnTheButtonTakesIt()
+    {
+        var session = Session;
+        session.Play(3f, withFarmer: false);
+        var player = GameController.Instance!.Player!;
+        var field = WorldController.Instance!.GetParcelAtIndex(1, -3)!.Field!;
+        player.Rigidbody!.Position = new Vector3(8f, 0f, -15f);
+        session.Play(0.2f, withFarmer: false);
+        Assert.Same(field, player.CurrentField);
+        var button = ToolBox.Instance!.ActionButton!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        Assert.Same(ToolBox.Instance.GoldFieldToolSprites[(int)field.FieldState], button.ToolImage!.Sprite);
+
+        InputState.For(_scope.Scene).Tap(UiEvents.Current.ScreenPointOf(button.GameObject));
+        session.Play(0.1f, withFarmer: false);
+        Assert.Equal(field.FieldState, player.FieldTool);
+        Assert.False(button.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void QuittingWritesTheSaveOfTheFirstIsland()
     {
         var session = Session;
