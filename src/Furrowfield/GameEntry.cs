@@ -15,7 +15,7 @@ public static class GameEntry
         return scene;
     }
 
-    /// <summary>The template readers and the layer table, which templates and world looks read.</summary>
+    /// <summary>The template readers and the layer table, which templates and the world loader read.</summary>
     public static void LoadTables()
     {
         TemplateLibrary.RegisterAssembly(typeof(GameEntry).Assembly);
@@ -29,8 +29,8 @@ public static class GameEntry
 
     /// <summary>
     /// Builds the game scene: the light and fog, the sea, the interface with its tool box, the camera rig and the
-    /// farmer from their templates, the world controller with the packaged islands and the managers. Objects are put together inactive and woken
-    /// together, so every manager finds the others set up when it is created.
+    /// farmer from their templates, the world controller with the packaged islands and the managers. The managers
+    /// are put together inactive and woken together, so each finds the others set up when it is created.
     /// </summary>
     public static void Build(Scene scene)
     {
