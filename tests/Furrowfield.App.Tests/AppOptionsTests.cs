@@ -38,6 +38,8 @@ public class AppOptionsTests
     public void HeadlessRunQuitsAndExitsZero()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ff-app-" + Guid.NewGuid().ToString("N"));
+        var http = Furrowfield.Engine.Application.Http;
+        Furrowfield.Engine.Application.Http = new Furrowfield.Engine.FakeHttpClient(); // no real sites from a test
         try
         {
             Assert.Equal(0, Program.Main(["--headless", "--frames", "120", "--data-dir", dir]));
@@ -45,6 +47,7 @@ public class AppOptionsTests
         }
         finally
         {
+            Furrowfield.Engine.Application.Http = http;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

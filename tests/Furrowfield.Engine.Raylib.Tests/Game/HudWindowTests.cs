@@ -18,12 +18,14 @@ public class HudWindowTests
     {
         var data = Directory.CreateTempSubdirectory("ff-hud-window").FullName;
         var previousData = Application.DataPath;
+        var previousHttp = Application.Http;
         Application.DataPath = data;
+        Application.Http = new FakeHttpClient(); // the internet clock must not reach real sites from a test
         try
         {
             WriteSave();
             var scene = GameEntry.CreateScene(7);
-            var ui = BuildGame(scene);
+            var ui = scene.FindFirstObjectByType<UIController>()!;
             Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = ShotPath, Audio = false }));
 
             // the counter shows the game core's balance: the saved 12.3k, less what the farmer may already
@@ -65,6 +67,7 @@ public class HudWindowTests
         finally
         {
             Application.DataPath = previousData;
+            Application.Http = previousHttp;
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
@@ -87,39 +90,5 @@ public class HudWindowTests
         world.Crops.Add(new CropSave("Wheat", 42));
         world.Crops.Add(new CropSave("Corn", 17));
         JSONUtils.SaveJson(envelope, "save.json");
-    }
-
-    /// <summary>The first island with the managers, a camera over the player's start and the heads-up display.</summary>
-    private static UIController BuildGame(Scene scene)
-    {
-        var previous = Scene.Active;
-        Scene.Active = scene;
-        try
-        {
-            var worlds = WorldLayoutLoader.LoadFromContent();
-            var ui = HudBuilder.Build(scene);
-            var root = new GameObject("Game", scene);
-            root.SetActive(false);
-            var sun = new GameObject("Sun", scene, root.Transform);
-            sun.AddComponent<DirectionalLight>();
-            sun.Transform.Rotation = MathUtil.Euler(50f, 30f, 0f);
-            var cameraObject = new GameObject("Camera", scene, root.Transform) { Tag = Camera.MainCameraTag };
-            var camera = cameraObject.AddComponent<Camera>();
-            camera.BackgroundColor = new Color(0.45f, 0.7f, 0.9f);
-            var start = worlds[0].PlayerStartPos;
-            cameraObject.Transform.Position = start + new Vector3(0f, 16f, -12f);
-            cameraObject.Transform.LookAt(start + new Vector3(0f, 0f, 4f));
-            new GameObject("LocalizationManager", scene, root.Transform).AddComponent<LocalizationManager>();
-            new GameObject("TessikNubble", scene, root.Transform).AddComponent<TessikNubble>();
-            var player = new GameObject("Player", scene, root.Transform).AddComponent<PlayerController>();
-            var world = new GameObject("WorldController", scene, root.Transform).AddComponent<WorldController>();
-            world.Worlds = worlds;
-            var game = new GameObject("GameController", scene, root.Transform).AddComponent<GameController>();
-            game.Player = player;
-            game.GameCamera = camera;
-            root.SetActive(true);
-            return ui;
-        }
-        finally { Scene.Active = previous; }
     }
 }
