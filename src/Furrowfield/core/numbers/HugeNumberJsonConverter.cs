@@ -6,8 +6,9 @@ namespace Furrowfield;
 
 /// <summary>
 /// Writes a <see cref="HugeNumber"/> as {"m": mantissa, "e": exponent}. A value that does not read as one
-/// (wrong token, a mantissa that is not a number, an exponent that is not a non-negative integer) becomes 0
-/// with a warning, so one bad amount never loses the rest of a file.
+/// (wrong token, a mantissa that is not a finite number, an exponent that is not a non-negative integer) becomes
+/// 0 with a warning, so one bad amount never loses the rest of a file. An exponent above
+/// <see cref="HugeNumber.MaxExponent"/> is clamped there with a warning.
 /// </summary>
 public sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
 {
@@ -30,10 +31,11 @@ public sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
             switch (name)
             {
                 case "m":
-                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out mantis)) bad ??= "m";
+                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out mantis) || !double.IsFinite(mantis))
+                        bad ??= "m";
                     break;
                 case "e":
-                    if (reader.TokenType != JsonTokenType.Number || !reader.TryGetUInt64(out exponent)) bad ??= "e";
+                    if (!TryReadExponent(ref reader, out exponent)) bad ??= "e";
                     break;
             }
             reader.Skip();
@@ -47,6 +49,32 @@ public sealed class HugeNumberJsonConverter : JsonConverter<HugeNumber>
         var result = new HugeNumber();
         result.Set(mantis, exponent);
         return result;
+    }
+
+    /// <summary>A non-negative integer; one past the range of <see cref="ulong"/> (2e30, 1e400) reads as the
+    /// largest, which the number clamps.</summary>
+    private static bool TryReadExponent(ref Utf8JsonReader reader, out ulong exponent)
+    {
+        exponent = 0;
+        if (reader.TokenType != JsonTokenType.Number) return false;
+        if (reader.TryGetUInt64(out exponent)) return true;
+        if (reader.TryGetDouble(out double d))
+        {
+            if (d >= 1.8446744073709552E19 && d == Math.Floor(d))
+            {
+                exponent = ulong.MaxValue;
+                return true;
+            }
+            return false;
+        }
+        // Beyond the range of a double: a huge positive integer still reads as the largest exponent.
+        var text = reader.ValueSpan;
+        if (text.Length > 0 && text[0] != (byte)'-' && text.IndexOf((byte)'.') < 0)
+        {
+            exponent = ulong.MaxValue;
+            return true;
+        }
+        return false;
     }
 
     public override void Write(Utf8JsonWriter writer, HugeNumber value, JsonSerializerOptions options)

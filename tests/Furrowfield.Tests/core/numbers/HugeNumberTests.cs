@@ -125,13 +125,13 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void QuotientThatOverflowsTheMantissaIsClamped()
+    public void QuotientOfTheSmallestDoubleKeepsItsValue()
     {
         using var cap = Log.Capture();
         var q = H(999, 2) / new HugeNumber(double.Epsilon);
-        Assert.True(double.IsFinite(q.Mantis));
-        Assert.Equal(2ul, q.Exponent);
-        Assert.Single(cap.OfLevel(LogLevel.Warning));
+        Assert.Equal(110ul, q.Exponent);
+        Assert.Equal(999e6 / 1e30 / (double.Epsilon * 1e300), q.Mantis, 1e-9);
+        Assert.Empty(cap.OfLevel(LogLevel.Warning));
     }
 
     [Fact]
@@ -220,17 +220,16 @@ public class HugeNumberTests
     }
 
     [Fact]
-    public void DisplayDigitsMatchTheFlooredValueInGeneralFormat()
+    public void DisplayDigitsAreTheFlooredShortestText()
     {
         var random = new Random(1234);
         for (int i = 0; i < 20000; i++)
         {
             double m = (random.Next(2) * 2 - 1) * (1 + random.NextDouble() * 999);
+            if (i % 4 == 0) m = Math.Round(m, random.Next(0, 4));
             int decimals = random.Next(0, 5);
             var h = H(m, 1);
-            double f = decimals == 1 ? 10 : (float)Math.Pow(10, decimals);
-            string expected = (Math.Floor(f * h.Mantis) / f).ToString("G15", CultureInfo.InvariantCulture) + "k";
-            Assert.Equal(expected, h.ToString(decimals, false));
+            Assert.Equal(ExactDisplay.Floored(h.Mantis, decimals, true) + "k", h.ToString(decimals, false));
         }
     }
 
