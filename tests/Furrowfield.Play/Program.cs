@@ -20,6 +20,7 @@ public static class Program
         string? shots = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false;
+        (int W, int H) size = (540, 960);
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
@@ -29,6 +30,10 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--screenshots": shots = Next(); break;
                 case "--trace": trace = true; break;
+                case "--size":
+                    var wh = Next().Split('x');
+                    size = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[^1], CultureInfo.InvariantCulture));
+                    break;
                 case "--at": times = Next().Split(',').Select(t => float.Parse(t, CultureInfo.InvariantCulture)).ToList(); break;
                 default:
                     Console.Error.WriteLine($"Unknown option {args[i]}");
@@ -36,7 +41,7 @@ public static class Program
             }
         }
         using var quiet = Log.Capture();
-        return shots != null ? Screenshots(shots, times, seed) : Report(seconds, seed, trace);
+        return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
     }
 
     private static int Report(float seconds, int seed, bool trace)
@@ -93,7 +98,7 @@ public static class Program
             $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze}");
     }
 
-    private static int Screenshots(string folder, List<float> times, int seed)
+    private static int Screenshots(string folder, List<float> times, int seed, (int W, int H) size)
     {
         Directory.CreateDirectory(folder);
         foreach (var t in times)
@@ -104,7 +109,7 @@ public static class Program
                 var session = PlaySession.CreateFresh(data, seed);
                 session.Play(t);
                 var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"play-{t:F0}s.png"));
-                int rc = WindowHost.Run(session.Scene, new WindowOptions { Frames = 20, ScreenshotPath = path, Audio = false });
+                int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
                 if (rc != 0) return rc;
                 Console.WriteLine($"{path}: {session.Unlocks.Count} parcels unlocked, balance {PlaySession.Record?.Balance.ToString(1, true)}");
             }

@@ -12,14 +12,17 @@ public static class Screen
     public static int Width
     {
         get => _width;
-        set => _width = Math.Max(1, value);
+        set => Resize(ref _width, value);
     }
 
     public static int Height
     {
         get => _height;
-        set => _height = Math.Max(1, value);
+        set => Resize(ref _height, value);
     }
+
+    /// <summary>Bumped whenever the size changes, so layouts made for a size can tell when to run again.</summary>
+    public static int SizeVersion { get; private set; }
 
     public static float Dpi
     {
@@ -34,5 +37,13 @@ public static class Screen
     {
         Width = width;
         Height = height;
+    }
+
+    private static void Resize(ref int side, int value)
+    {
+        value = Math.Max(1, value);
+        if (side == value) return;
+        side = value;
+        SizeVersion++;
     }
 }

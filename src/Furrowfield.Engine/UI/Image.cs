@@ -12,6 +12,14 @@ public class Image : Graphic
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// Set on images meant to show a picture (an icon, not a plain panel): without a sprite they draw nothing,
+    /// never a blank square, and say so once in the log.
+    /// </summary>
+    public bool ShowsPicture { get; set; }
+
+    private bool _missingPictureLogged;
+
     public ImageType Type { get; set; } = ImageType.Simple;
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
@@ -32,6 +40,15 @@ public class Image : Graphic
     public void BuildMesh(UiMesh mesh)
     {
         mesh.Clear();
+        if (ShowsPicture && Sprite == null)
+        {
+            if (!_missingPictureLogged)
+            {
+                _missingPictureLogged = true;
+                Log.Warning($"Image '{Transform.Path}' has no picture to show");
+            }
+            return;
+        }
         var rect = RectTransform.Rect;
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         var color = Color;

@@ -22,6 +22,7 @@ public partial class IdleUI : Behaviour
     public PopUpInfo? CustomRatingPopUp;
     public Transform? ParentPoppingTexts;
     [NotCopied] protected CanvasScaler? _canvasScaler;
+    private int _checkedScreen;
     [NotCopied] public List<PopUp> OpenedPopUps = new();
     public Transform? FXBack;
     public Transform? FXFront;
@@ -49,6 +50,7 @@ public partial class IdleUI : Behaviour
     {
         _instance = this;
         _canvasScaler = GetComponent<CanvasScaler>();
+        _checkedScreen = Screen.SizeVersion;
         CheckDevice();
         DevConsole.Register(this);
     }
@@ -57,8 +59,23 @@ public partial class IdleUI : Behaviour
 
     protected override void Update()
     {
+        FollowScreenSize();
         if (GameManagerBase.IsGameInitialized && Input.BackPressed) HandleBackButton();
     }
+
+    /// <summary>
+    /// Runs the aspect check again when the window's size has changed (the window gets its size after the scene
+    /// is made, and a desktop window can be resized); the canvas lays itself out again at the end of the frame.
+    /// </summary>
+    protected void FollowScreenSize()
+    {
+        if (_checkedScreen == Screen.SizeVersion) return;
+        _checkedScreen = Screen.SizeVersion;
+        CheckDevice();
+        OnScreenSizeChanged();
+    }
+
+    protected virtual void OnScreenSizeChanged() { }
 
     protected override void OnDestroy()
     {

@@ -97,6 +97,7 @@ public partial class UIController : IdleUI
 
     protected override void Update()
     {
+        FollowScreenSize();
         if (!GameManagerBase.IsGameInitialized) return;
         base.Update();
         UpdateSuperFarmer();

@@ -74,7 +74,11 @@ public class FieldSign : Behaviour
         _yOffset = yOffset;
         LateUpdate();
         if (RingFill != null) RingFill.FillAmount = 0f;
-        if (Icon != null) Icon.Sprite = icon;
+        if (Icon != null)
+        {
+            Icon.ShowsPicture = true;
+            Icon.Sprite = icon;
+        }
         if (Group != null)
         {
             Group.Alpha = 0f;
@@ -123,6 +127,5 @@ public class FieldSign : Behaviour
         });
     }
 
-    private static Sprite? IconOf(CropData? crop) =>
-        crop?.Icon != null && SpriteRegistry.Shared.TryGet(crop.Icon, out var sprite) ? sprite : null;
+    private static Sprite? IconOf(CropData? crop) => crop != null ? GameSprites.IconOf(crop) : null;
 }

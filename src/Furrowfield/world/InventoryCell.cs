@@ -25,7 +25,11 @@ public class InventoryCell : Behaviour
 
     public void Init(CropData data, int amount)
     {
-        if (Picto != null) Picto.Sprite = GameSprites.IconOf(data);
+        if (Picto != null)
+        {
+            Picto.ShowsPicture = true;
+            Picto.Sprite = GameSprites.IconOf(data);
+        }
         ShowAmount(amount);
         if (TotalBG != null) TotalBG.Color = Color.Lerp(data.UpgradeBarColor, Color.White, 0.4f);
         Data = data;

@@ -100,7 +100,11 @@ public class MerchandBubble : Behaviour
             slot.GameObject.SetActive(true);
             if (slot.BG != null) slot.BG.Color = crop.UpgradeBarColor;
             if (slot.CropLevelRoot != null) slot.CropLevelRoot.Color = crop.UpgradeBarColor;
-            if (slot.Icon != null) slot.Icon.Sprite = GameSprites.Get(crop.OutlinedIcon) ?? GameSprites.IconOf(crop);
+            if (slot.Icon != null)
+            {
+                slot.Icon.ShowsPicture = true;
+                slot.Icon.Sprite = GameSprites.OutlinedIconOf(crop);
+            }
             if (slot.Text != null) slot.Text.Value = GameController.GetCropPriceWithInflation(crop).ToString(1, true);
             int level = world != null ? world.GetCropLevel(crop) : 0;
             if (slot.CropLevelText != null) slot.CropLevelText.Value = level.ToString(System.Globalization.CultureInfo.InvariantCulture);

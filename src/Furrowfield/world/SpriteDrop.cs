@@ -16,7 +16,7 @@ public class SpriteDrop : Drop
     public override void Init(CropData type, bool bonusDrop)
     {
         if (Sprite != null)
-            Sprite.Sprite = type.Icon != null && SpriteRegistry.Shared.TryGet(type.Icon, out var icon) ? icon : null;
+            Sprite.Sprite = GameSprites.IconOf(type);
         BonusPlus?.SetActive(bonusDrop);
         CameraFacing?.Reset();
         base.Init(type, bonusDrop);

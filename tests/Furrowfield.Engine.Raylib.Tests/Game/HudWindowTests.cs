@@ -73,6 +73,69 @@ public class HudWindowTests
         }
     }
 
+    [WindowFact]
+    public void TheDisplayFollowsTheWindowsShapeWhenItOpensAndWhenItIsResized()
+    {
+        var data = Directory.CreateTempSubdirectory("ff-hud-shape").FullName;
+        var previousData = Application.DataPath;
+        var previousHttp = Application.Http;
+        Application.DataPath = data;
+        Application.Http = new FakeHttpClient();
+        var seen = new List<(int W, int H, float CoinRun, Rect Coin, Rect Bar)>();
+        int frame = 0;
+        UIController? ui = null;
+        void Measure(Scene _)
+        {
+            frame++;
+            if (frame is not (5 or 11 or 17)) return;
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                var coin = ui!.CoinRoot!.ScreenRect;
+                // the coin picture's width in pixels, along the row through its centre
+                int row = image.Height - 1 - (int)coin.Center.Y, run = 0;
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = RL.GetImageColor(image, x, row);
+                    if (c.R > 200 && c.G > 120 && c.R > c.B + 80) run++;
+                }
+                seen.Add((image.Width, image.Height, run, coin, ui.ButtonRoot!.GetComponent<RectTransform>()!.ScreenRect));
+            }
+            finally { RL.UnloadImage(image); }
+            if (frame == 5) RL.SetWindowSize(540, 960);
+            if (frame == 11) RL.SetWindowSize(1280, 720);
+        }
+        WindowHost.OverlayRenderers.Add(Measure);
+        try
+        {
+            WriteSave();
+            var scene = GameEntry.CreateScene(7);
+            ui = scene.FindFirstObjectByType<UIController>()!;
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = 1280, Height = 720, Frames = 18, Audio = false }));
+        }
+        finally
+        {
+            WindowHost.OverlayRenderers.Remove(Measure);
+            Application.DataPath = previousData;
+            Application.Http = previousHttp;
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+
+        Assert.Equal(new[] { (1280, 720), (540, 960), (1280, 720) }, seen.Select(s => (s.W, s.H)));
+        foreach (var s in seen)
+        {
+            // a wide window matches its height, a portrait one its width: the coin picture is 130 canvas units
+            float scale = s.W > s.H ? s.H / 1920f : s.W / 1080f;
+            Assert.InRange(s.Coin.Height, 130f * scale - 1f, 130f * scale + 1f);
+            Assert.InRange(s.CoinRun, 130f * scale * 0.7f, 130f * scale * 1.05f);
+            // the counters keep to the top and the button bar to the bottom: the middle is the island's
+            Assert.True(s.Coin.YMin > s.H * 0.85f, $"coin counter reaches down to {s.Coin.YMin} of {s.H}");
+            Assert.True(s.Bar.YMax < s.H * 0.2f, $"button bar reaches up to {s.Bar.YMax} of {s.H}");
+        }
+    }
+
     private static int CountIn(Rect rect, Func<Vector2, (byte R, byte G, byte B)> at, Func<(byte R, byte G, byte B), bool> test)
     {
         int n = 0;

@@ -31,6 +31,37 @@ public class HudLayoutTests
     }
 
     [Fact]
+    public void AWindowResizedWhilePlayingRunsTheAspectCheckAndTheFieldOfViewAgainInThatFrame()
+    {
+        var (w, h) = (Screen.Width, Screen.Height);
+        try
+        {
+            Screen.SetSize(540, 960);
+            using var game = new GameWorld(new[] { StripWorld.Build(1) });
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            game.Game.GameCamera = camera;
+            game.Start();
+            var scaler = game.Ui.GetComponent<CanvasScaler>()!;
+            Assert.Equal((false, 0f), (game.Ui.IsTablet, scaler.MatchWidthOrHeight));
+
+            // landscape: the height is matched and the view keeps its widest-screen angle
+            Screen.SetSize(1280, 720);
+            game.Scene.Tick(GameWorld.Frame);
+            Assert.Equal((true, 1f), (game.Ui.IsTablet, scaler.MatchWidthOrHeight));
+            Assert.Equal(60f, camera.FieldOfView, 3);
+            Assert.Equal(720f / 1920f * 130f, game.Ui.CoinRoot!.ScreenRect.Height, 1);
+
+            // a tall phone again: the width is matched and the view widens
+            Screen.SetSize(1080, 2340);
+            game.Scene.Tick(GameWorld.Frame);
+            Assert.Equal((false, 0f), (game.Ui.IsTablet, scaler.MatchWidthOrHeight));
+            Assert.Equal(73.125f, camera.FieldOfView, 3);
+            Assert.Equal(new Vector2(0f, -50f), game.Ui.Header!.AnchoredPosition);
+        }
+        finally { Screen.SetSize(w, h); }
+    }
+
+    [Fact]
     public void CountersSitAtTheTopAndTheButtonBarAtTheBottomOfAPortraitScreen()
     {
         using var game = new GameWorld(new[] { StripWorld.Build(1) });

@@ -151,6 +151,15 @@ public partial class GameController : GameManager<FarmSave>
         DevConsole.Registry.AddParser(GetCropDataByName);
         DevConsole.Register(this);
         Minimap?.GameObject.SetActive(true);
+        _fovScreen = Screen.SizeVersion;
+        ComputeFOV();
+    }
+
+    // the window is sized after the scene is made and can be resized: the view follows it
+    protected override void LateUpdate()
+    {
+        if (_fovScreen == Screen.SizeVersion) return;
+        _fovScreen = Screen.SizeVersion;
         ComputeFOV();
     }
 
@@ -161,6 +170,8 @@ public partial class GameController : GameManager<FarmSave>
         base.OnDestroy();
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
+
+    private int _fovScreen;
 
     /// <summary>Vertical field of view: 60 degrees at 16:9 and wider, more for taller screens.</summary>
     public void ComputeFOV()

@@ -38,7 +38,8 @@ public class InteractionButton : InteractionButtonBase
         if (ToolImage != null && sprites != null && index >= 0 && index < sprites.Length) ToolImage.Sprite = sprites[index];
         if (index == 0 && CropImage != null && cell.ParentField?.Crop is { } crop)
         {
-            CropImage.Sprite = GameSprites.Get(crop.OutlinedIcon) ?? GameSprites.IconOf(crop);
+            CropImage.ShowsPicture = true;
+            CropImage.Sprite = GameSprites.OutlinedIconOf(crop);
             CropImage.GameObject.SetActive(true);
         }
         _onClickEvent = () =>

@@ -25,7 +25,7 @@ public class PoppingTextGain : Behaviour
     {
         int level = WorldController.Instance?.GetCropLevel(data) ?? 0;
         var text = UIUtility.Localize(level == 1 ? "New!" : "LevelUp!");
-        Init(GameSprites.Get(data.OutlinedIcon) ?? GameSprites.IconOf(data), text, Color.Black, worldSpacePosition, 1.4f);
+        Init(GameSprites.OutlinedIconOf(data), text, Color.Black, worldSpacePosition, 1.4f);
     }
 
     public void Init(Sprite? picto, string text, Color textColor, Vector3 worldSpacePosition, float scale)

@@ -33,11 +33,24 @@ public static class GameSprites
     public static Sprite? Get(string? name) =>
         !string.IsNullOrEmpty(name) && Registry.TryGet(name, out var sprite) ? sprite : null;
 
-    /// <summary>The crop's icon; a badge painted in the crop's colour when its picture is missing.</summary>
+    /// <summary>
+    /// The crop's icon: its PNG file where one is packaged, else its picture painted in code, else (a crop the
+    /// painter does not know) a badge in the crop's colour. Every widget showing a crop asks here.
+    /// </summary>
     public static Sprite IconOf(CropData crop)
     {
         var name = string.IsNullOrEmpty(crop.Icon) ? "icons/" + crop.cropName : crop.Icon;
         if (Registry.TryGet(name, out var sprite)) return sprite;
-        return Registry.Register(HudPainter.CropBadge(name, crop.UpgradeBarColor));
+        return Registry.Register(CropPainter.Paint(name, crop.cropName, outlined: false) ?? HudPainter.CropBadge(name, crop.UpgradeBarColor));
+    }
+
+    /// <summary>The crop's outlined icon where it names one (file, then painted), else its plain icon.</summary>
+    public static Sprite OutlinedIconOf(CropData crop)
+    {
+        var name = crop.OutlinedIcon;
+        if (string.IsNullOrEmpty(name)) return IconOf(crop);
+        if (Registry.TryGet(name, out var sprite)) return sprite;
+        var painted = CropPainter.Paint(name, crop.cropName, outlined: true);
+        return painted != null ? Registry.Register(painted) : IconOf(crop);
     }
 }

@@ -139,13 +139,13 @@ public static class HudPainter
         return sprite;
     }
 
-    private static Sprite Paint(string name, int size, Func<Vector2, Color> pixel) =>
+    internal static Sprite Paint(string name, int size, Func<Vector2, Color> pixel) =>
         Sprite.Create(name, size, size, (x, y) => pixel(new Vector2(x + 0.5f, y + 0.5f)));
 
-    private static Color Fill(float coverage, Color color) => color.WithAlpha(color.A * coverage);
+    internal static Color Fill(float coverage, Color color) => color.WithAlpha(color.A * coverage);
 
     /// <summary><paramref name="top"/> over <paramref name="under"/> by the coverage.</summary>
-    private static Color Layer(Color under, Color top, float coverage)
+    internal static Color Layer(Color under, Color top, float coverage)
     {
         float a = top.A * coverage;
         if (a <= 0f) return under;
@@ -155,16 +155,16 @@ public static class HudPainter
         return new Color(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B), outA);
     }
 
-    private static float Circle(Vector2 p, float cx, float cy, float r) =>
+    internal static float Circle(Vector2 p, float cx, float cy, float r) =>
         Math.Clamp(r - Vector2.Distance(p, new Vector2(cx, cy)) + 0.5f, 0f, 1f);
 
-    private static float Annulus(Vector2 p, float cx, float cy, float r, float width)
+    internal static float Annulus(Vector2 p, float cx, float cy, float r, float width)
     {
         float d = MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - (r - width / 2f));
         return Math.Clamp(width / 2f - d + 0.5f, 0f, 1f);
     }
 
-    private static float Box(Vector2 p, float x0, float y0, float x1, float y1, float radius)
+    internal static float Box(Vector2 p, float x0, float y0, float x1, float y1, float radius)
     {
         var centre = new Vector2((x0 + x1) / 2f, (y0 + y1) / 2f);
         var half = new Vector2((x1 - x0) / 2f, (y1 - y0) / 2f);
@@ -174,7 +174,7 @@ public static class HudPainter
         return Math.Clamp(0.5f - outside, 0f, 1f);
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
     {
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
