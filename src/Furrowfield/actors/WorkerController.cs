@@ -6,6 +6,20 @@ namespace Furrowfield;
 /// <summary>A farmhand of a barn, tied to the crop of its first field. Until workers are built it does not walk.</summary>
 public class WorkerController : HumanController
 {
+    public enum StateMachine
+    {
+        None = 0,
+        Idle = 1,
+        JoiningField = 2,
+        Cultivating = 3,
+        JoiningBarn = 4,
+        WaitingForInput = 5,
+    }
+
+    [NotCopied] public StateMachine State = StateMachine.None;
+    [NotCopied] protected Barn? _associatedBarn;
+    [NotCopied] protected bool _hasBeenInitialized;
+
     /// <summary>The fields the worker tends; the first one gives its crop.</summary>
     public List<Field> Fields = new();
     /// <summary>The worker's level, copied from the barn record; -1 = not hired.</summary>
@@ -32,6 +46,18 @@ public class WorkerController : HumanController
 
     /// <summary>Until workers walk, their stick stays at rest.</summary>
     protected override Vector2 UpdateJoystick() => Vector2.Zero;
+
+    /// <summary>Binds the worker to its barn; acts once.</summary>
+    public virtual void Init(Barn barn)
+    {
+        if (_hasBeenInitialized) return;
+        _associatedBarn = barn;
+        State = StateMachine.Idle;
+        _hasBeenInitialized = true;
+    }
+
+    /// <summary>The player emptied the full barn: back to work.</summary>
+    public virtual void ContinueWorking() => State = StateMachine.Idle;
 
     /// <summary>Units in the worker's bag.</summary>
     public int Purse => _purse;

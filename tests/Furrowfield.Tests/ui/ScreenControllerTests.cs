@@ -171,7 +171,14 @@ public class ScreenControllerTests : IDisposable
         };
         pnj.RVPlacement = "Helper";
         if (work && kind == "merchant") _game.Game.AddToInventory(wheat, 5, false);
-        if (work && kind == "barn") _game.World.Sections[0].SectionBarn!.AddToBarn(wheat, 5);
+        if (work && kind == "barn")
+        {
+            // a barn takes stock only for a hired worker's crop
+            var barn = _game.World.Sections[0].SectionBarn!;
+            barn.Save!.WorkersUpgradesIndexes[0] = 0;
+            barn.UpgradeBought(0);
+            barn.AddToBarn(wheat, 5);
+        }
         if (work && kind == "other") _game.Game.AddToInventory(wheat, 5, false);
 
         box.HideTools();

@@ -38,6 +38,7 @@ public static class HudBuilder
         ui.FXBack = Stretch("FXBack", t).Transform;
         ui.SignRoot = Stretch("SignRoot", t).Transform;
         ui.BarnHUDRoot = Stretch("BarnHUDRoot", t).Transform;
+        ui.BarnHUDPrefab = BarnHudBuilder.BuildBarnPanel(S);
 
         // ---- the game screen ----
         var screen = Stretch("GameScreen", t);
