@@ -42,12 +42,13 @@ public static class GameEntry
 
     private static void Assemble(Scene scene)
     {
-        var worlds = WorldLayoutLoader.LoadFromContent();
-        var sun = SceneLighting.Build(scene);
-        SceneLighting.BuildSea(scene);
-
         var ui = HudBuilder.Build(scene);
         ToolBoxBuilder.Build(ui);
+        var palette = BuildPalette(ui);
+
+        var worlds = WorldLayoutLoader.LoadFromContent(palette: palette);
+        var sun = SceneLighting.Build(scene);
+        SceneLighting.BuildSea(scene, palette.MaterialOf(IslandColorBindings.Sea));
 
         var root = new GameObject("Game", scene);
         root.SetActive(false);
@@ -76,6 +77,17 @@ public static class GameEntry
         CameraPresets.ApplyTo(game);
 
         root.SetActive(true);
+    }
+
+    /// <summary>The scene's colour script over the islands' shared materials, with its recolour panel on the interface.</summary>
+    private static ColorPickerScript BuildPalette(UIController ui)
+    {
+        var panel = FarmTemplates.Instantiate("ColorPickerPanel", ui.Transform)
+                    ?? throw new ContentException("templates/ui/ColorPickerPanel.json: the recolour panel is missing");
+        var palette = panel.GetComponent<ColorPickerScript>()
+                      ?? throw new ContentException("templates/ui/ColorPickerPanel.json: the panel has no ColorPickerScript");
+        palette.Bindings = IslandColorBindings.Create();
+        return palette;
     }
 
     private static T Add<T>(GameObject parent, string name) where T : Component, new() =>

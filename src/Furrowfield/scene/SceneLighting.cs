@@ -26,12 +26,12 @@ public static class SceneLighting
         return light;
     }
 
-    /// <summary>A wide still plane of water just under the parcels, on the "Water" layer.</summary>
-    public static GameObject BuildSea(Scene scene)
+    /// <summary>A wide still plane of water just under the parcels, on the "Water" layer, drawn with <paramref name="material"/> when given.</summary>
+    public static GameObject BuildSea(Scene scene, Material? material = null)
     {
         var sea = new GameObject("Sea", scene);
         sea.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(600f, 300f);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = new Material("Sea", SeaColour);
+        sea.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material("Sea", SeaColour);
         sea.Transform.Position = new Vector3(90f, -0.45f, 0f);
         int water = Layers.IndexOf("Water");
         if (water >= 0) sea.Layer = water;

@@ -49,7 +49,7 @@ public class World : Behaviour
     /// <summary>Applies the colour preset, then indexes the parcels by grid index.</summary>
     public void Init()
     {
-        ColorPickerScript.Apply(ColorPreset);
+        ColorPickerScript.OfActiveScene()?.Apply(ColorPreset);
         ComputeParcelHash();
     }
 

@@ -30,28 +30,33 @@ public sealed class ParcelParts
 
     private static readonly object LayerGate = new();
 
-    private static readonly Material Earth = new("ParcelEarth", Color.FromBytes(138, 104, 68));
-    private static readonly Material Wood = new("ParcelWood", Color.FromBytes(160, 112, 66));
-    private static readonly Material DarkWood = new("ParcelDarkWood", Color.FromBytes(104, 70, 40));
-    private static readonly Material Rock = new("ParcelStone", Color.FromBytes(168, 166, 158));
-    private static readonly Material Foliage = new("ParcelBush", Color.FromBytes(72, 140, 58));
-    private static readonly Material[] Petals =
-    {
-        new("ParcelFlowerWhite", Color.FromBytes(246, 244, 236)),
-        new("ParcelFlowerYellow", Color.FromBytes(250, 212, 72)),
-        new("ParcelFlowerPink", Color.FromBytes(236, 128, 168)),
-    };
-
-    private static readonly Material Grass = new("ParcelGrass", Color.FromBytes(118, 184, 76));
-    // land for sale: the same grass, darker and duller
-    private static readonly Material WildGrass = new("ParcelLockedGrass", Color.FromBytes(88, 112, 70));
+    private readonly Material Earth, Wood, DarkWood, Rock, Foliage, Grass, WildGrass;
+    private readonly Material[] Petals;
 
     private readonly int _ground, _lockedParcel, _bound, _miniMap;
 
-    /// <summary>Parts for the parcels of world templates; reads the layer table when it is not loaded yet.</summary>
-    public ParcelParts()
+    /// <summary>Bending strength of bushes and flowers, in degrees per unit of closeness.</summary>
+    public const float BushBend = 50f, FlowerBend = 60f;
+
+    /// <summary>
+    /// Parts for the parcels of world templates, drawn with the materials of <paramref name="palette"/> (the scene's
+    /// colour script), or of a palette of their own when none is given; reads the layer table when it is not loaded yet.
+    /// </summary>
+    public ParcelParts(ColorPickerScript? palette = null)
     {
         EnsureLayerTable();
+        var own = palette == null ? IslandColorBindings.Create() : null;
+        Material M(string name) =>
+            (palette != null ? palette.MaterialOf(name) : own!.First(b => b.Name == name).Mat)
+            ?? throw new ContentException($"the colour script has no material bound as '{name}'");
+        Earth = M(IslandColorBindings.Earth);
+        Wood = M(IslandColorBindings.Wood);
+        DarkWood = M(IslandColorBindings.DarkWood);
+        Rock = M(IslandColorBindings.Stone);
+        Foliage = M(IslandColorBindings.Bush);
+        Grass = M(IslandColorBindings.Grass);
+        WildGrass = M(IslandColorBindings.LockedGrass);
+        Petals = new[] { M(IslandColorBindings.FlowerWhite), M(IslandColorBindings.FlowerYellow), M(IslandColorBindings.FlowerPink) };
         _ground = Layers.IndexOf("Ground");
         _lockedParcel = Layers.IndexOf("LockedParcel");
         _bound = Layers.IndexOf("Bound");
@@ -234,20 +239,21 @@ public sealed class ParcelParts
         return go;
     }
 
-    private static void Bush(Transform parent, Vector3 at, float size)
+    private void Bush(Transform parent, Vector3 at, float size)
     {
         var bush = Decoration("Bush", parent, at).Transform;
         Shape(PrimitiveType.Sphere, "Leaves", bush, Foliage, new Vector3(0f, 0.3f * size, 0f), new Vector3(0.9f * size, 0.75f * size, 0.9f * size));
         Shape(PrimitiveType.Sphere, "Leaves", bush, Foliage, new Vector3(0.3f * size, 0.2f * size, 0.2f * size), new Vector3(0.55f * size));
+        Bendable(bush.GameObject, 0.5f * size, 1.2f * size, BushBend);
     }
 
-    private static void Stone(Transform parent, Vector3 at, float size)
+    private void Stone(Transform parent, Vector3 at, float size)
     {
         var stone = Decoration("Stone", parent, at).Transform;
         Shape(PrimitiveType.Sphere, "Rock", stone, Rock, new Vector3(0f, 0.12f * size, 0f), new Vector3(0.7f * size, 0.4f * size, 0.55f * size));
     }
 
-    private static void Flowers(Transform parent, Vector3 at, ref uint h)
+    private void Flowers(Transform parent, Vector3 at, ref uint h)
     {
         var flowers = Decoration("Flowers", parent, at).Transform;
         var petals = Petals[Next(ref h) % (uint)Petals.Length];
@@ -256,6 +262,22 @@ public sealed class ParcelParts
             float a = k * 2.1f + Unit(ref h);
             Shape(PrimitiveType.Sphere, "Flower", flowers, petals, new Vector3(0.25f * MathF.Cos(a), 0.12f, 0.25f * MathF.Sin(a)), new Vector3(0.22f));
         }
+        Bendable(flowers.GameObject, 0.4f, 0.6f, FlowerBend);
+    }
+
+    /// <summary>
+    /// A decoration that characters bend: its mover and the upright capsule (radius, full height) the mover's
+    /// trigger is made from. The capsule only carries the shape until the decoration is wrapped.
+    /// </summary>
+    private static void Bendable(GameObject decoration, float radius, float height, float mult)
+    {
+        var capsule = decoration.AddComponent<CapsuleCollider>();
+        capsule.Radius = radius;
+        capsule.Height = MathF.Max(height, 2f * radius);
+        capsule.Center = new Vector3(0f, capsule.Height / 2, 0f);
+        capsule.IsTrigger = true;
+        capsule.Enabled = false;
+        decoration.AddComponent<StuffMover>().mult = mult;
     }
 
     private static (float X, float Z)[] Corners(float d) => new[] { (-d, -d), (d, -d), (-d, d), (d, d) };

@@ -17,8 +17,11 @@ public static class WorldLayoutLoader
     public const string MerchantTemplate = "Merchant";
     public const string FishermanTemplate = "Fisherman";
 
-    /// <summary>The world templates of the packaged content, in the order of content/worlds/worlds.json.</summary>
-    public static World[] LoadFromContent(CropRegistry? crops = null)
+    /// <summary>
+    /// The world templates of the packaged content, in the order of content/worlds/worlds.json, drawn with the
+    /// materials of <paramref name="palette"/> (the scene's colour script) when given.
+    /// </summary>
+    public static World[] LoadFromContent(CropRegistry? crops = null, ColorPickerScript? palette = null)
     {
         crops ??= CropRegistry.Default;
         var files = Content.Catalog("worlds", ".json");
@@ -32,15 +35,34 @@ public static class WorldLayoutLoader
             var name = names[i];
             if (name == ManifestName || !files.TryGetValue(name ?? "", out var path))
                 throw new ContentException($"worlds/worlds.json: no world file '{name}.json'");
-            worlds[i] = Load(File.ReadAllText(path), $"worlds/{name}.json", crops);
+            worlds[i] = Load(File.ReadAllText(path), $"worlds/{name}.json", crops, palette);
         }
         return worlds;
     }
 
-    public static World Load(string text, string file, CropRegistry crops) =>
-        Build(ContentJson.Parse<WorldLayout>(text, file), file, crops);
+    public static World Load(string text, string file, CropRegistry crops, ColorPickerScript? palette = null) =>
+        Build(ContentJson.Parse<WorldLayout>(text, file), file, crops, palette);
 
-    public static World Build(WorldLayout layout, string file, CropRegistry crops) => new Builder(layout, file, crops).Build();
+    public static World Build(WorldLayout layout, string file, CropRegistry crops, ColorPickerScript? palette = null) =>
+        new Builder(layout, file, crops, palette).Build();
+
+    /// <summary>
+    /// The text of a colour preset of the content folder, named without its ".json" (as "presets/greenhollow");
+    /// a missing or unreadable file stops the load with the file's name.
+    /// </summary>
+    public static string ReadColorPreset(string name, string file)
+    {
+        string preset = $"{name}.json";
+        bool plain = name.Split('/').All(part => part.Length > 0 && part.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'));
+        var path = plain ? Content.PathOf(preset) : null;
+        if (path == null) throw new ContentException($"{file}: ColorPreset '{name}' is not a file name of the content folder");
+        if (!File.Exists(path)) throw new ContentException($"{file}: the colour preset {preset} is missing");
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{file}: the colour preset {preset} does not read: {e.Message}");
+        }
+    }
 
     private sealed class Cell
     {
@@ -54,7 +76,7 @@ public static class WorldLayoutLoader
         public string Where = "";
     }
 
-    private sealed class Builder(WorldLayout layout, string file, CropRegistry crops)
+    private sealed class Builder(WorldLayout layout, string file, CropRegistry crops, ColorPickerScript? palette)
     {
         private readonly Dictionary<(int, int), Cell> _cells = new();
         private readonly List<Cell> _order = new();
@@ -231,7 +253,7 @@ public static class WorldLayoutLoader
             world.WorldColor = layout.WorldColor;
             world.FieldCellWetColor = layout.FieldCellWetColor;
             world.FieldCellDryColor = layout.FieldCellDryColor;
-            world.ColorPreset = layout.ColorPreset;
+            world.ColorPreset = layout.ColorPreset != null ? ReadColorPreset(layout.ColorPreset, file) : null;
             world.Picto = layout.Picto;
             foreach (var (name, v) in layout.CropValues)
                 world._cropDataValues.Add(new CropDataValues(crops.Get(name)!, v.DropValue, v.LevelExtraValue, v.DropGenericTime));
@@ -266,7 +288,7 @@ public static class WorldLayoutLoader
                 }
             foreach (var cell in ordered)
                 if (cell.Legend.Barn != null) MakeWorkers(cell, ordered);
-            var parts = new ParcelParts();
+            var parts = new ParcelParts(palette);
             foreach (var cell in ordered)
             {
                 parts.Build(cell.Parcel);
