@@ -58,6 +58,7 @@ public sealed class GameScope : IDisposable
         GameController.GainsMultiplier = 1.0;
         GameController.ParcelCostMultiplier = 1.0;
         WorldController._instance = null;
+        ColorPickerScript._instance = null;
         WorldController.WorldIsInitialized = false;
         CameraRig._instance = null;
         ToolBox._instance = null;
