@@ -1,17 +1,21 @@
+using System.Globalization;
 using Furrowfield.Engine;
 
 namespace Furrowfield;
 
 /// <summary>
-/// The publisher's SDK facade. No SDK is connected: events are logged and the latest are kept in memory.
+/// The publisher's SDK facade: ads through an <see cref="IAdProvider"/>, design and attribution events, and the
+/// remote variables. Its state is static and lives for the run; the scene object only pumps the ad provider.
 /// </summary>
-public class TessikNubble : Behaviour
+public partial class TessikNubble : Behaviour
 {
     internal static TessikNubble? _instance;
 
     public const int KeptEvents = 1000;
 
-    private readonly List<TrackedEvent> _events = new();
+    private static readonly List<TrackedEvent> _tracked = new();
+    private static IAdProvider? _provider;
+    private static bool _initialized;
 
     /// <summary>The facade; when the scene holds none, one is created.</summary>
     public static TessikNubble Instance
@@ -24,20 +28,93 @@ public class TessikNubble : Behaviour
         }
     }
 
-    /// <summary>The latest events, oldest first.</summary>
-    public IReadOnlyList<TrackedEvent> Events => _events;
+    /// <summary>The ad network behind the facade; the game's own local provider unless one is set first.</summary>
+    public static IAdProvider Provider
+    {
+        get => _provider ??= LocalAdProvider.FromContent();
+        set => _provider = value;
+    }
 
-    protected override void Awake() => _instance = this;
+    /// <summary>Whether <see cref="InitializationHelper.InitializeTessikNubble"/> has run.</summary>
+    public static bool IsInitialized => _initialized;
+
+    /// <summary>The latest events sent, oldest first (at most <see cref="KeptEvents"/>).</summary>
+    public static IReadOnlyList<TrackedEvent> TrackedEvents => _tracked;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        // the game scene started first: the SDK starts with it
+        if (!_initialized) InitializationHelper.InitializeTessikNubble();
+    }
+
+    protected override void Update() => Provider.Tick(Time.UnscaledDeltaTime);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    internal static void MarkInitialized()
+    {
+        _initialized = true;
+        Provider.Start();
+        Events.RaiseInitialized();
+    }
+
+    // ---- ads ----
+
+    public void ShowRewardedVideoAd(string? placementId = null)
+    {
+        if (!Application.IsInternetReachable)
+        {
+            Events.RaiseRewardedShowFailed("offline");
+            return;
+        }
+        Provider.ShowRewarded();
+    }
+
+    public void ShowInsterstitial(string? placementId = null)
+    {
+        if (!Application.IsInternetReachable)
+        {
+            Events.RaiseInterstitialShowFailed("offline");
+            return;
+        }
+        Provider.ShowInterstitial();
+    }
+
+    public bool IsRewardedVideoAdAvailable(string? placementId = null) => _initialized && Provider.IsRewardedAvailable;
+
+    public bool IsInterstitialAvailable(string? placementId = null) => _initialized && Provider.IsInterstitialAvailable;
+
+    /// <summary>Takes down the ad on screen without raising its events (the ad manager's watchdog).</summary>
+    public void AbortAd() => Provider.Abort();
+
+    // ---- analytics ----
 
     public void TrackDesignEvent(string eventName, float value) => Record(new TrackedEvent("design", eventName, value));
 
     public void TrackAttributionEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null) =>
         Record(new TrackedEvent("attribution", eventName, 0f, parameters));
 
-    private void Record(TrackedEvent e)
+    private static void Record(TrackedEvent e)
     {
-        if (_events.Count >= KeptEvents) _events.RemoveAt(0);
-        _events.Add(e);
-        Log.Info($"Analytics> {e.Kind} {e.Name} {e.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        if (_tracked.Count >= KeptEvents) _tracked.RemoveAt(0);
+        _tracked.Add(e);
+        Log.Info($"Analytics> {e.Kind} {e.Name} {e.Value.ToString(CultureInfo.InvariantCulture)}");
+        AnalyticsFile.Append(e, Clock.UtcNow);
+    }
+
+    /// <summary>Forgets the run's state: provider, handlers, events, remote table (tests start each case anew).</summary>
+    internal static void ResetState()
+    {
+        _instance = null;
+        _provider?.Abort();
+        _provider = null;
+        _initialized = false;
+        _tracked.Clear();
+        Events.Clear();
+        RemoteVariables.Clear();
     }
 }

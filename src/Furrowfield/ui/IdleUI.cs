@@ -60,7 +60,8 @@ public partial class IdleUI : Behaviour
     protected override void Update()
     {
         FollowScreenSize();
-        if (GameManagerBase.IsGameInitialized && Input.BackPressed) HandleBackButton();
+        // an ad on screen takes the back key
+        if (GameManagerBase.IsGameInitialized && Input.BackPressed && !AdOverlay.IsOpen) HandleBackButton();
     }
 
     /// <summary>

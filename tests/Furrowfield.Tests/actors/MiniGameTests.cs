@@ -37,7 +37,7 @@ public class MiniGameTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private IEnumerable<string> Events => TessikNubble.Instance.Events.Select(e => e.Name).Where(n => n.StartsWith("MiniGame"));
+    private IEnumerable<string> Events => TessikNubble.TrackedEvents.Select(e => e.Name).Where(n => n.StartsWith("MiniGame"));
 
     [Theory]
     [InlineData(0, true, "MiniGame:Start:shake", "MiniGame:Completed:shake", 1)]

@@ -144,7 +144,7 @@ public class ToolBoxTests : IDisposable
         _box.HideTools();
         _box.TryShowHydravion(plane);
         Assert.Equal(new[] { 0 }, _game.Save.LandsCompleted);
-        Assert.Single(TessikNubble.Instance.Events, e => e.Name == "World:Unlock:0");
+        Assert.Single(TessikNubble.TrackedEvents, e => e.Name == "World:Unlock:0");
         Assert.Equal(new InteractionButtonBase[] { _box.ActionButton! }, Shown);
         Assert.Equal(new[] { 0 }, JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")!.GameSave.LandsCompleted);
     }

@@ -24,6 +24,7 @@ public sealed class GameScope : IDisposable
         Application.IsInternetReachable = true;
         ClearSingletons();
         Layers.Load(Content.PathOf("physics/layers.json")!);
+        TessikNubble.Provider = Ads;
         Scene = new Scene("Test") { Clock = Clock };
         Scene.Random.Reseed(seed);
         Scene.Time.MaximumDeltaTime = 100f;
@@ -35,6 +36,9 @@ public sealed class GameScope : IDisposable
     public FakeHttpClient Http { get; } = new();
     public Scene Scene { get; }
     public LogCapture Log { get; }
+
+    /// <summary>The ad network of the test (set as the SDK's provider at creation).</summary>
+    public ScriptedAdProvider Ads { get; } = new();
 
     public string FileOf(string name) => Path.Combine(DataPath, name);
 
@@ -50,7 +54,8 @@ public sealed class GameScope : IDisposable
         InternetTime._instance = null;
         AdsManager._instance = null;
         AnalyticsManager._instance = null;
-        TessikNubble._instance = null;
+        TessikNubble.ResetState();
+        TessikGames.GDPR.Manager.ResetState();
         NotificationManager._instance = null;
         TutoManager._instance = null;
         MiniMapController._instance = null;

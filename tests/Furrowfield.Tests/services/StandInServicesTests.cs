@@ -16,15 +16,16 @@ public class StandInServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ARewardedAdCompletesAtOnceThroughTheProvider(bool granted)
+    [InlineData(ScriptedAdProvider.Outcome.Watch, true)]
+    [InlineData(ScriptedAdProvider.Outcome.Close, false)]
+    public void ARewardedAdAnswersThroughTheProvider(ScriptedAdProvider.Outcome outcome, bool granted)
     {
         var manager = _game.Add<AdCountingManager>();
         var ads = _game.Add<AdsManager>();
-        ads.Provider.GrantRewards = granted;
+        _game.Ads.OnShow = outcome;
         var answers = new List<bool>();
         ads.ShowRewarded("Tree", answers.Add);
+        _game.Scene.Tick(0.1f);
         Assert.Equal(new[] { granted }, answers);
         Assert.Equal(granted ? new[] { "rewarded" } : Array.Empty<string>(), manager.Completed);
         Assert.False(ads.IsInAd);
@@ -39,10 +40,12 @@ public class StandInServicesTests : IDisposable
     {
         var manager = _game.Add<TestGameManager>();
         var ads = _game.Add<AdsManager>();
-        Assert.True(ads.IsInterstitialCooldownElapsed("Rain", true));
+        // the cooldown starts when the manager is created
+        Assert.False(ads.IsInterstitialCooldownElapsed("Rain", true));
         ads.ResetInterstitialCoolDown(startOrResume);
         _game.Clock.Advance(seconds);
         Assert.Equal(elapsed, ads.IsInterstitialCooldownElapsed("Rain", true));
+        _game.Ads.InterstitialAvailable = false;
         Assert.False(ads.IsInterstitialCooldownElapsed("Rain", false));
         manager.InterstitalTimingMultiplier = 2f;
         Assert.False(ads.IsInterstitialCooldownElapsed("Rain", true));
@@ -57,7 +60,7 @@ public class StandInServicesTests : IDisposable
         ads.TrackAdEvent("Rewarded:Tree:Shown", 1f);
         manager.AdditionalAdsTrackingHierarchy = ":2";
         ads.TrackAdEvent("Rewarded:Tree:Shown", 1f);
-        Assert.Equal(new[] { "Rewarded:Tree:Shown", "Rewarded:Tree:Shown:2" }, sdk.Events.Select(e => e.Name));
+        Assert.Equal(new[] { "Rewarded:Tree:Shown", "Rewarded:Tree:Shown:2" }, TessikNubble.TrackedEvents.Select(e => e.Name));
     }
 
     [Fact]
@@ -66,7 +69,7 @@ public class StandInServicesTests : IDisposable
         _game.Add<AnalyticsManager>();
         AnalyticsManager.Instance!.TrackDesignEvent("Session:1:Started", 12f);
         Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("No TessikNubble"));
-        var e = Assert.Single(TessikNubble.Instance.Events);
+        var e = Assert.Single(TessikNubble.TrackedEvents);
         Assert.Equal(("design", "Session:1:Started", 12f), (e.Kind, e.Name, e.Value));
     }
 

@@ -152,11 +152,11 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void ASessionStartsAtInitialisationAndEndsAtQuit()
     {
-        Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "GameLaunched");
+        Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "GameLaunched");
         Assert.Equal(1, _game.Save.SessionsPlayed);
         _game.Clock.Advance(90);
         _game.Scene.Quit();
-        Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Session:1:Played" && e.Value == 90f);
+        Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "Session:1:Played" && e.Value == 90f);
         var saved = JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")!;
         Assert.Equal(_game.Clock.Now, saved.GameSave.LastSessionEndDT);
     }

@@ -62,7 +62,7 @@ public class RatingPromptTests : IDisposable
         Assert.True(_manager.TryShowingRating(false));
         Hud.Answer(_game.Scene, _ui, false);
         Assert.Null(save.LastReviewedVersion);
-        Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Rating:Declined");
+        Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "Rating:Declined");
 
         _game.Clock.Advance(TimeSpan.FromHours(hours));
         Assert.Equal(expected, _manager.TryShowingRating(false));
@@ -89,7 +89,7 @@ public class RatingPromptTests : IDisposable
         Hud.Answer(_game.Scene, _ui, true);
         Assert.Equal(Application.Version, _manager.Save!.LastReviewedVersion);
         Assert.Equal("https://store.example/furrowfield", Assert.Single(_opened).AbsoluteUri);
-        Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Rating:Accepted");
+        Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "Rating:Accepted");
         Assert.Contains(Application.Version, File.ReadAllText(_game.FileOf("save.json")));
         Assert.Equal(nativeReview, _game.Log.Entries.Any(e => e.Message == "Android Native Review Request Flow Operation Error Code : PlayStoreNotFound"));
         _game.Clock.Advance(TimeSpan.FromDays(30));

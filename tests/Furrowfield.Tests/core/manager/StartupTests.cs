@@ -65,7 +65,7 @@ public class StartupTests : IDisposable
         Assert.True(_ui.LoadingBGImage.GameObject.ActiveSelf);
         _game.Scene.Tick(1f / 60f);
         Assert.False(_ui.LoadingBGImage.GameObject.ActiveSelf);
-        Assert.Contains(TessikNubble.Instance.Events, e => e.Name == "Session:GameInitialized" && e.Value == 0f);
+        Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "Session:GameInitialized" && e.Value == 0f);
     }
 
     [Fact]

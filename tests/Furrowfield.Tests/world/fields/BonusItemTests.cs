@@ -83,7 +83,7 @@ public class BonusItemTests : IDisposable
     [Fact]
     public void ADismissedOfferPaysNothingButFreesThePlayerAndTheItemStillGoes()
     {
-        _world.Ads.Provider.GrantRewards = false;
+        _world.Game.Scope.Ads.OnShow = ScriptedAdProvider.Outcome.Close;
         var item = Throw();
         _world.Run(0.625f);
         var start = _world.Controller.CurrencyAmount;

@@ -88,7 +88,7 @@ public sealed class ParcelFarm : IDisposable
         return !parcel.IsLocked;
     }
 
-    public IEnumerable<TrackedEvent> Events => TessikNubble.Instance.Events;
+    public IEnumerable<TrackedEvent> Events => TessikNubble.TrackedEvents;
 
     public void Dispose() => Game.Dispose();
 }
