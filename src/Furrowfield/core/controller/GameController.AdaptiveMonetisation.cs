@@ -1,3 +1,5 @@
+using Furrowfield.Engine;
+
 namespace Furrowfield;
 
 /// <summary>Adaptive monetisation and the notification plan. Until they are built nothing is planned.</summary>
@@ -8,4 +10,8 @@ public partial class GameController
     public void RefreshAdptativeMonetizationIntensity() { }
 
     public void Instance_OnRefreshPushNotification() { }
+
+    /// <summary>Logs the animals' ready time.</summary>
+    [ConsoleCommand]
+    public void ComputeStuffETA() { }
 }

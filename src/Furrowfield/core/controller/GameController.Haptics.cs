@@ -1,3 +1,5 @@
+using Furrowfield.Engine;
+
 namespace Furrowfield;
 
 /// <summary>Haptic requests, through the device vibrator.</summary>
@@ -8,6 +10,7 @@ public partial class GameController
     private static readonly int[] FailureAmplitudes = { 80, 0, 50, 0, 20 };
 
     /// <summary>The single entry for haptic feedback; nothing while haptics are switched off.</summary>
+    [ConsoleCommand]
     public void TriggerHaptics(HapticFeedbackType haptics)
     {
         if (GameSave is not { HapticsActive: true }) return;

@@ -14,7 +14,24 @@ public partial class GameController
 
     public void UpdateNextPigSpawn() { }
 
+    [ConsoleCommand]
     public void TryShowRecapPopUp() { }
+
+    /// <summary>Places a passing-by animal now.</summary>
+    [ConsoleCommand]
+    public void SpawnSpecialAnimal(bool rare) { }
+
+    /// <summary>Starts the rain event.</summary>
+    [ConsoleCommand]
+    public void StartRain() { }
+
+    /// <summary>Ripens the player's section.</summary>
+    [ConsoleCommand]
+    public void GrowSection(bool allTogether) { }
+
+    /// <summary>Opens the rating prompt at once.</summary>
+    [ConsoleCommand]
+    public void TryShowRating() => TryShowingRating(true);
 
     /// <summary>The calm-moment check.</summary>
     public void CheckAdEvents() => CalmMomentChecks++;

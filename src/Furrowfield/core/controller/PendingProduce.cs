@@ -12,7 +12,7 @@ public sealed class PendingProduce
 
     public CropData Crop { get; }
 
-    public int Units { get; }
+    public int Units { get; internal set; }
 
     /// <summary>The world whose inventory receives the units.</summary>
     public int WorldIndex { get; }

@@ -12,7 +12,9 @@ public static class WorldLayoutLoader
     public const float ParcelSize = 6f;
     public const int BarnPriceCount = 100;
     public const int WorkerPriceCount = 21;
-    public const int FruitSlots = 8;
+    public const int FruitSlots = TreeModel.Slots;
+    /// <summary>The animal produce whose parcel gets a beehive.</summary>
+    public const string HoneyCrop = "Honey";
     public const string ManifestName = "worlds";
     public const string MerchantTemplate = "Merchant";
     public const string FishermanTemplate = "Fisherman";
@@ -143,6 +145,9 @@ public static class WorldLayoutLoader
                 if (crops.Get(name) == null) throw Fail($"CropValues: unknown crop '{name}'");
                 if (values == null || values.DropValue < 0 || !(values.LevelExtraValue >= 0) || !(values.DropGenericTime >= 0))
                     throw Fail($"CropValues: '{name}' needs DropValue, LevelExtraValue and DropGenericTime of 0 or more");
+                var kind = crops.Get(name)!.CropType;
+                if (kind is CropType.Tree or CropType.Animal && !(values.DropGenericTime > 0))
+                    throw Fail($"CropValues: '{name}' is a {kind} crop: its DropGenericTime (regrowth seconds) must be above 0");
             }
             if (layout.WorkerPrices.Count != Barn.NB_WORKERS) throw Fail($"WorkerPrices needs {Barn.NB_WORKERS} entries, one per worker");
         }
@@ -325,13 +330,14 @@ public static class WorldLayoutLoader
                     f.FieldCellPrefab = FarmTemplates.Prototype<FieldCell>(Field.FieldCellTemplate);
                 });
             if (legend.Tree != null)
-                parcel.Tree = Child<Tree>(go, "Tree", t =>
-                {
-                    t.Data = crops.Get(legend.Tree);
-                    t.Fruits = Enumerable.Range(0, FruitSlots).Select(k => new GameObject($"Fruit{k}", null, t.Transform)).ToArray();
-                });
+                parcel.Tree = Child<Tree>(go, $"Tree_{cell.I}_{cell.J}", t => TreeModel.Build(t, crops.Get(legend.Tree)!));
             if (legend.Animal != null)
-                parcel.Animal = Child<AnimalController>(go, "Animal", a => a.Loot = crops.Get(legend.Animal));
+            {
+                var loot = crops.Get(legend.Animal)!;
+                parcel.Animal = loot.cropName == HoneyCrop
+                    ? Child<Beehive>(go, $"Animal_{cell.I}_{cell.J}", h => TreeModel.Build(h, loot))
+                    : Child<AnimalController>(go, $"Animal_{cell.I}_{cell.J}", a => a.Loot = loot);
+            }
             if (legend.Merchant != null)
             {
                 parcel.Merchant = Merchant<Merchand>(cell, go, MerchantTemplate, legend.Merchant);
