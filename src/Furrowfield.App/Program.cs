@@ -31,7 +31,7 @@ public static class Program
                 Console.Error.WriteLine("No X display answers (DISPLAY is unset or refused). Run with --headless, or under xvfb-run.");
                 return 2;
             }
-            var scene = GameEntry.CreateScene(options.Seed);
+            var scene = GameEntry.CreateScene(options.Seed, consentFirst: !options.Headless);
             return options.Headless ? RunHeadless(scene, options) : RunWindowed(scene, options);
         }
         finally

@@ -5,13 +5,18 @@ namespace Furrowfield;
 /// <summary>Creates the game's scene for a host (window or headless).</summary>
 public static class GameEntry
 {
-    public static Scene CreateScene(int? seed = null)
+    /// <summary>
+    /// The game's scenes in their build order, the consent scene first; <paramref name="consentFirst"/> starts there
+    /// (the windowed app), otherwise at the game scene (headless runs and tests, which store no consent answers).
+    /// </summary>
+    public static Scene CreateScene(int? seed = null, bool consentFirst = false)
     {
         LoadTables();
         var scene = new Scene("Game");
         if (seed.HasValue) scene.Random.Reseed(seed.Value);
-        scene.Builder = Build;
-        scene.Load();
+        scene.BuildOrder.Add(new SceneEntry(TessikGames.GDPR.ConsentScene.Name, TessikGames.GDPR.ConsentScene.Build));
+        scene.BuildOrder.Add(new SceneEntry("Game", Build));
+        scene.LoadScene(consentFirst ? 0 : 1);
         return scene;
     }
 

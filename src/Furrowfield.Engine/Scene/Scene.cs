@@ -19,6 +19,8 @@ public sealed class Scene
     private float _fixedAccumulator;
     private bool _inTick;
     private bool _flushingDestroys;
+    private readonly List<SceneEntry> _buildOrder = new();
+    private int _pendingLoad = -1;
 
     public Scene(string name = "Scene", bool activate = true)
     {
@@ -35,7 +37,7 @@ public sealed class Scene
         set => _active = value;
     }
 
-    public string Name { get; }
+    public string Name { get; private set; }
     public TimeState Time { get; } = new();
     public IClock Clock { get; set; } = SystemClock.Instance;
     public RandomSource Random { get; set; } = new();
@@ -44,6 +46,12 @@ public sealed class Scene
 
     /// <summary>Builds the scene's content; run by <see cref="Load"/> and again by <see cref="Reload"/>.</summary>
     public Action<Scene>? Builder { get; set; }
+
+    /// <summary>The scenes of the game in the order they follow each other (see <see cref="LoadNextScene"/>).</summary>
+    public IList<SceneEntry> BuildOrder => _buildOrder;
+
+    /// <summary>The place in <see cref="BuildOrder"/> of the scene loaded last; -1 before any.</summary>
+    public int BuildIndex { get; private set; } = -1;
 
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
@@ -94,6 +102,36 @@ public sealed class Scene
     {
         _active = this;
         Builder?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Loads the scene at <paramref name="index"/> of the build order: during a frame at its end, otherwise now.
+    /// Everything of the current scene is cleared first.
+    /// </summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= _buildOrder.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        if (_inTick) _pendingLoad = index;
+        else LoadNow(index);
+    }
+
+    /// <summary>Loads the scene after the current one in the build order; false when there is none.</summary>
+    public bool LoadNextScene()
+    {
+        int next = (_pendingLoad >= 0 ? _pendingLoad : BuildIndex) + 1;
+        if (next >= _buildOrder.Count) return false;
+        LoadScene(next);
+        return true;
+    }
+
+    private void LoadNow(int index)
+    {
+        var entry = _buildOrder[index];
+        Clear();
+        BuildIndex = index;
+        Name = entry.Name;
+        Builder = entry.Builder;
+        Load();
     }
 
     /// <summary>Destroys every object and runs the builder again.</summary>
@@ -160,6 +198,12 @@ public sealed class Scene
             foreach (var s in _systems) RunSystem(s, static (s, sc) => s.LateFrame(sc));
             Routines.EndOfFrame();
             FlushDestroyQueue();
+            if (_pendingLoad >= 0)
+            {
+                int index = _pendingLoad;
+                _pendingLoad = -1;
+                LoadNow(index);
+            }
         }
         finally
         {

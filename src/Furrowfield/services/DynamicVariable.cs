@@ -4,7 +4,7 @@ namespace Furrowfield;
 
 /// <summary>
 /// A remote variable by key, T one of bool, double, long or string: the remote value, else the default. Reads
-/// never wait; before the SDK has started every key gives its default. A value of another type, or a number
+/// never wait. A value of another type, or a number
 /// that is not finite, gives the default with a warning.
 /// </summary>
 public static class DynamicVariable<T>

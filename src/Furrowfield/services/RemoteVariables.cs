@@ -7,7 +7,8 @@ namespace Furrowfield;
 /// <summary>
 /// The remote variables of the A/B service, read from "remote_variables.json" in the data folder: a flat object
 /// whose keys say their type by prefix ("S_" text, "B_" bool, "F_" double, "I_" 64-bit integer; others keep their
-/// JSON type), plus "VariantId". No file gives an empty table. The table is read once, when the SDK starts.
+/// JSON type), plus "VariantId". No file gives an empty table. The table is read once, at its first use or when
+/// the SDK starts, whichever comes first.
 /// </summary>
 public static class RemoteVariables
 {
@@ -23,6 +24,8 @@ public static class RemoteVariables
     public static bool TryGet(string key, out object? value)
     {
         value = null;
+        // the table is a local file: it is read on first need, even before the SDK starts (the consent flag)
+        if (!IsLoaded) Load();
         if (key == null || !_values.TryGetValue(key, out var v)) return false;
         value = v;
         return true;
@@ -31,6 +34,7 @@ public static class RemoteVariables
     /// <summary>Reads the table from the data folder; a file that does not read leaves it empty, with a warning.</summary>
     public static void Load()
     {
+        if (IsLoaded) return;
         _values.Clear();
         IsLoaded = true;
         var path = Path.Combine(Application.DataPath, FileName);

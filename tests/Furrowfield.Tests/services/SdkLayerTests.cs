@@ -20,7 +20,6 @@ public class SdkLayerTests : IDisposable
             { "VariantId": "B12", "I_SECONDS_BETWEEN_IVS": 90, "F_GAINS_MULTIPLIER": 1.5, "B_ENABLE_IDFA": false,
               "S_COSTS_HARMONISATION": "90;100", "I_SECONDS_BEFORE_FIRST_IV": 2.5, "F_FIRST_IV_MULTIPLIER": "2", "ENABLE_GDPR": "false" }
             """);
-        Assert.Equal(7L, DynamicVariable<long>.Get("I_SECONDS_BETWEEN_IVS", 7L));
         _game.Add<TessikNubble>();
         Assert.Equal("B12", Moravel.Config.VariantId);
         Assert.Equal(90L, DynamicVariable<long>.Get("I_SECONDS_BETWEEN_IVS", 7L));

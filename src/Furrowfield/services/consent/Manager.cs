@@ -35,5 +35,10 @@ public sealed partial class Manager
 
     internal static void Store(string key, bool yes) => Application.Settings.SetInt(key, yes ? 1 : 0);
 
-    internal static void ResetState() => privacyResponse = null;
+    internal static void ResetState()
+    {
+        privacyResponse = null;
+        View.ResetState();
+        ViewRoot.ResetState();
+    }
 }
