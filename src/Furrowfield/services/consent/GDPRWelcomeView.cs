@@ -28,7 +28,11 @@ public sealed class GDPRWelcomeView : View<GDPRWelcomeView>
 
     private void Refresh()
     {
-        if (ContinueButton != null) ContinueButton.Interactable = (AgeCheck?.IsOn ?? false) && (TermsCheck?.IsOn ?? false);
+        if (ContinueButton == null) return;
+        bool ready = (AgeCheck?.IsOn ?? false) && (TermsCheck?.IsOn ?? false);
+        ContinueButton.Interactable = ready;
+        // greyed until both checks are set
+        if (ContinueButton.GetComponent<Image>() is { } image) image.Color = ready ? Furrowfield.HudStyle.Accept : Color.Gray;
     }
 
     public void OnContinue()
