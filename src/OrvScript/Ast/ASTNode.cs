@@ -37,18 +37,20 @@ public abstract class ASTNode : ASTNodeBase
     {
         var sc = context._parentScriptContext;
         if (sc.InRun) return EvaluateStep(context, sc);
-        sc.BeginRun();
+        bool outermost = sc.BeginRun();
         try { return EvaluateStep(context, sc); }
-        finally { sc.EndRun(); }
+        catch (Exception e) when (outermost) { throw sc.Fail(e); }
+        finally { sc.EndRun(outermost); }
     }
 
     public object? Set(object? value, ExecutionContext context)
     {
         var sc = context._parentScriptContext;
         if (sc.InRun) return SetStep(value, context, sc);
-        sc.BeginRun();
+        bool outermost = sc.BeginRun();
         try { return SetStep(value, context, sc); }
-        finally { sc.EndRun(); }
+        catch (Exception e) when (outermost) { throw sc.Fail(e); }
+        finally { sc.EndRun(outermost); }
     }
 
     // The log line is written from an exception filter: it runs while the error travels outward, before any
@@ -60,7 +62,7 @@ public abstract class ASTNode : ASTNodeBase
             sc.Step();
             return _Evaluate(context);
         }
-        catch (Exception) when (Report("Evaluating"))
+        catch (Exception e) when (Report(e, "Evaluating"))
         {
             throw;
         }
@@ -73,25 +75,36 @@ public abstract class ASTNode : ASTNodeBase
             sc.Step();
             return _Set(value, context);
         }
-        catch (Exception) when (Report("Setting"))
+        catch (Exception e) when (Report(e, "Setting"))
         {
             throw;
         }
     }
 
-    private bool Report(string action)
+    private bool Report(Exception e, string action)
     {
-        logError(string.Format(CultureInfo.InvariantCulture, "Script error at line {0} " + action + " {1}",
-            _lineNumber, GetType().Name));
+        var line = string.Format(CultureInfo.InvariantCulture, "Script error at line {0} " + action + " {1}",
+            _lineNumber, GetType().Name);
+        // A call-depth failure passes hundreds of levels: they are gathered into one line.
+        if ((e as ScriptException)?.CallDepthFailure is { } depth)
+        {
+            if (!MuteErrors) depth.AddLevel(WithContext(line));
+            return false;
+        }
+        logError(line);
         return false;
+    }
+
+    private string WithContext(string err)
+    {
+        var ctx = ErrorContext;
+        return string.IsNullOrEmpty(ctx) ? err : err + " : " + ctx;
     }
 
     public void logError(string err)
     {
         if (MuteErrors) return;
-        var ctx = ErrorContext;
-        if (!string.IsNullOrEmpty(ctx)) err += " : " + ctx;
-        Log.Error(err);
+        ScriptContext.WriteLog(LogLevel.Error, WithContext(err), null);
     }
 
     /// <summary>A child that must be present; a missing one is an error, never a crash.</summary>

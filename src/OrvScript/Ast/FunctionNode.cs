@@ -22,9 +22,10 @@ public sealed class FunctionNode : ASTNode, ICallable
 
     public object? Call(ScriptContext context, object?[] paramsValues)
     {
-        context.BeginRun();
+        bool outermost = context.BeginRun();
         try { return Call(context._context, paramsValues); }
-        finally { context.EndRun(); }
+        catch (Exception e) when (outermost) { throw context.Fail(e); }
+        finally { context.EndRun(outermost); }
     }
 
     public object? Call(ExecutionContext context, object?[] paramsValues)

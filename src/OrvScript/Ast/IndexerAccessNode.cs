@@ -59,7 +59,7 @@ public sealed class IndexerAccessNode : ASTNode, ICleanable
         }
         var indices = ResolveIndices(context, target.GetType());
         var property = _indexerProperty!;
-        if (property.SetMethod is not { IsPublic: true })
+        if (!ScriptTypeRegistry.IsPropertyWritable(property))
             throw new ScriptException("Cannot set indexer of " + target.GetType().FullName);
         var converted = TypeConversions.ConvertType(value, property.PropertyType);
         property.SetValue(target, converted, indices);

@@ -61,12 +61,12 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
         var (type, instance) = Receiver(context);
         var member = ScriptTypeRegistry.IsTypeAllowed(type) ? TypeConversions.ResolveFieldOrProperty(type, name) : null;
         object? converted;
-        if (member is FieldInfo field && !field.IsLiteral)
+        if (member is FieldInfo field && ScriptTypeRegistry.IsFieldWritable(field))
         {
             converted = TypeConversions.ConvertType(value, field.FieldType);
             field.SetValue(instance, converted);
         }
-        else if (member is PropertyInfo property && property.SetMethod is { IsPublic: true })
+        else if (member is PropertyInfo property && ScriptTypeRegistry.IsPropertyWritable(property))
         {
             converted = TypeConversions.ConvertType(value, property.PropertyType);
             property.SetValue(instance, converted);
@@ -117,9 +117,9 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
         var member = _memberCached;
         if (member == null) return;
         var owner = _ownerCached;
-        if (member is FieldInfo field && !field.IsLiteral && !(field.IsStatic && field.IsInitOnly))
+        if (member is FieldInfo field && ScriptTypeRegistry.IsFieldWritable(field))
             field.SetValue(owner, value);
-        else if (member is PropertyInfo property && property.SetMethod is { IsPublic: true })
+        else if (member is PropertyInfo property && ScriptTypeRegistry.IsPropertyWritable(property))
             property.SetValue(owner, value);
         else return;
         WriteBackStruct(owner);

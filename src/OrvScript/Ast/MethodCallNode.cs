@@ -58,14 +58,20 @@ public sealed class MethodCallNode : ASTNode
             var instance = chosen.IsStatic ? null : group.IsBound ? group.Instance : context.callerInstance;
             if (instance != null && !ScriptTypeRegistry.IsTypeAllowed(instance.GetType()))
                 throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
+            if (!HostCost.Before(chosen, instance, callArgs, out long charged, out long allocated)) return null;
+            object? result;
             try
             {
-                return chosen.Invoke(instance, callArgs);
+                result = chosen.Invoke(instance, callArgs);
+                failure = null;
             }
             catch (Exception e)
             {
                 failure = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                result = null;
             }
+            HostCost.After(charged, allocated);
+            if (failure == null) return result;
             throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), failure);
         }
 

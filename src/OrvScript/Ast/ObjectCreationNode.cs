@@ -87,8 +87,14 @@ public sealed class ObjectCreationNode : ASTNode
             if (dims.Count != rank)
                 throw new ScriptException("Array of rank " + rank + " created with " + dims.Count + " lengths");
             var lengths = new int[dims.Count];
+            long total = 1;
             for (int i = 0; i < lengths.Length; i++)
+            {
                 lengths[i] = TypeConversions.ToInt32(Need(dims[i], "array length").Evaluate(context));
+                if (lengths[i] < 0) throw new ScriptException("Negative array length " + lengths[i]);
+                total = lengths[i] == 0 || total == 0 ? 0 : total > long.MaxValue / lengths[i] ? long.MaxValue : total * lengths[i];
+            }
+            HostCost.ChargeArray(total);
             return Array.CreateInstance(elementType, lengths);
         }
 

@@ -136,6 +136,7 @@ public static partial class TypeConversions
     /// <summary>Invokes a host method, passing its own error on instead of the reflection wrapper.</summary>
     internal static object? InvokeHost(MethodBase method, object? instance, object?[] args)
     {
+        if (!HostCost.Before(method, instance, args, out long charged, out long allocated)) return null;
         Exception inner;
         try
         {
@@ -145,6 +146,7 @@ public static partial class TypeConversions
         {
             inner = e.InnerException;
         }
+        finally { HostCost.After(charged, allocated); }
         System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
         throw inner;
     }

@@ -18,7 +18,7 @@ public static partial class TypeConversions
         {
             return operatorStr switch
             {
-                "+" => Text(a) + Text(b),
+                "+" => Concat(Text(a), Text(b)),
                 "==" => string.Equals(Text(a), Text(b), StringComparison.Ordinal),
                 "!=" => !string.Equals(Text(a), Text(b), StringComparison.Ordinal),
                 _ => throw new ScriptException("Unhandled string operator"),
@@ -51,6 +51,12 @@ public static partial class TypeConversions
             };
         }
         return OperatorMethod(a, b, operatorStr, ta, tb);
+    }
+
+    private static string Concat(string x, string y)
+    {
+        HostCost.ChargeText((long)x.Length + y.Length);
+        return x + y;
     }
 
     private static object RealOperation(double x, double y, string op, Type ta, Type tb) => op switch

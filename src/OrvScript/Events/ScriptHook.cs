@@ -68,7 +68,10 @@ public abstract class ScriptHook : Behaviour
         }
         catch (Exception e)
         {
-            Log.Exception(e, "Script hook " + GetType().Name + " on " + GameObject?.Name + " failed : " + e.Message);
+            _event.WriteFailure("Script hook " + GetType().Name + " on " + GameObject?.Name + " failed : " + e.Message, e);
         }
     }
+
+    /// <summary>A destroyed hook holds no callbacks: they no longer count against the context's cap.</summary>
+    protected override void OnDestroy() => _event.ClearCallbacks();
 }

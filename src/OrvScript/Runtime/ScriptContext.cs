@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 
 namespace OrvScript;
@@ -34,9 +35,6 @@ public sealed class ScriptContext
 
     internal readonly ExecutionContext _context;
     private readonly HashSet<ICleanable> _cleanupList = new(ReferenceEqualityComparer.Instance);
-    private long _evaluations;
-    private int _callDepth;
-    private int _runDepth;
 
     static ScriptContext()
     {
@@ -47,6 +45,7 @@ public sealed class ScriptContext
     public ScriptContext()
     {
         _context = new ExecutionContext(this);
+        _log = _defaultLog;
     }
 
     /// <summary>The one context every script of the program runs in.</summary>
@@ -108,11 +107,13 @@ public sealed class ScriptContext
 
     /// <summary>
     /// Runs a built tree in the root scope: evaluates it, then clears the root's jump flags and the clean-up
-    /// list. An error leaves unchanged, after each level has logged its line.
+    /// list. An error leaves as a <see cref="ScriptException"/>, after each level has logged its line.
     /// </summary>
-    public object? Run(ASTNode root)
+    public object? Run(ASTNode root) => Run(root, null);
+
+    internal object? Run(ASTNode root, ScriptLog? log)
     {
-        BeginRun();
+        bool outermost = BeginRun(log);
         try
         {
             var result = root.Evaluate(_context);
@@ -120,38 +121,192 @@ public sealed class ScriptContext
             CleanupAll();
             return result;
         }
-        finally { EndRun(); }
+        catch (Exception e) when (outermost)
+        {
+            throw Fail(e);
+        }
+        finally { EndRun(outermost); }
+    }
+
+    /// <summary>Runs a hook's or an event's callback: its steps come out of this frame's budget for callbacks,
+    /// its log lines out of <paramref name="log"/>.</summary>
+    internal object? RunCallback(ICallable callback, object?[] args, ScriptLog log)
+    {
+        bool outermost = BeginRun(log, frameBudget: true);
+        try { return callback.Call(this, args); }
+        catch (Exception e) when (outermost) { throw Fail(e); }
+        finally { EndRun(outermost); }
     }
 
     // ---- limits ----
 
+    [ThreadStatic] private static ScriptContext? _current;
+
+    private readonly ScriptLog _defaultLog = new();
+    private ScriptLog _log;
+    private long _evaluations;
+    private long _stepLimit;
+    private long _memory;
+    private int _callDepth;
+    private int _runDepth;
+    private bool _frameRun;
+    private long _frameSpent;
+    private int _frameNumber = -1;
+    private Furrowfield.Engine.Scene? _frameScene;
+    private ScriptContext? _outerCurrent;
+    private CultureInfo? _savedCulture;
+    private CultureInfo? _savedUICulture;
+    private int _liveCallbacks;
+
+    /// <summary>The context whose run is under way on this thread, if any.</summary>
+    internal static ScriptContext? Current => _current;
+
     internal bool InRun => _runDepth > 0;
 
-    /// <summary>Starts a run; the outermost one starts a fresh evaluation budget.</summary>
-    internal void BeginRun()
+    /// <summary>
+    /// Starts a run. The outermost one starts fresh step and memory budgets (a callback's steps come out of
+    /// the frame's budget, shared by every callback of this context), sets the invariant culture for the host
+    /// calls it makes and takes the log of <paramref name="log"/>. Returns whether it is the outermost.
+    /// </summary>
+    internal bool BeginRun(ScriptLog? log = null, bool frameBudget = false)
     {
-        if (_runDepth++ == 0) _evaluations = 0;
+        if (_runDepth++ > 0) return false;
+        _evaluations = 0;
+        _memory = 0;
+        _stepLimit = Limits.MaxEvaluations;
+        _frameRun = frameBudget;
+        if (frameBudget)
+        {
+            var scene = Furrowfield.Engine.Scene.Active;
+            int frame = scene.Time.FrameCount;
+            if (!ReferenceEquals(scene, _frameScene) || frame != _frameNumber)
+            {
+                _frameScene = scene;
+                _frameNumber = frame;
+                _frameSpent = 0;
+            }
+            _stepLimit = Math.Min(_stepLimit, Math.Max(0, Limits.MaxEvaluationsPerFrame - _frameSpent));
+        }
+        _log = log ?? _defaultLog;
+        _log.BeginRun();
+        _outerCurrent = _current;
+        _current = this;
+        var culture = CultureInfo.CurrentCulture;
+        var uiCulture = CultureInfo.CurrentUICulture;
+        _savedCulture = culture;
+        _savedUICulture = uiCulture;
+        if (!ReferenceEquals(culture, CultureInfo.InvariantCulture)) CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (!ReferenceEquals(uiCulture, CultureInfo.InvariantCulture)) CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        return true;
     }
 
-    internal void EndRun() => _runDepth--;
+    internal void EndRun(bool outermost)
+    {
+        _runDepth--;
+        if (!outermost) return;
+        if (_frameRun)
+        {
+            _frameSpent += Math.Min(_evaluations, _stepLimit);
+            _frameRun = false;
+        }
+        _current = _outerCurrent;
+        _outerCurrent = null;
+        if (_savedCulture != null && !ReferenceEquals(CultureInfo.CurrentCulture, _savedCulture))
+            CultureInfo.CurrentCulture = _savedCulture;
+        if (_savedUICulture != null && !ReferenceEquals(CultureInfo.CurrentUICulture, _savedUICulture))
+            CultureInfo.CurrentUICulture = _savedUICulture;
+        _savedCulture = _savedUICulture = null;
+        _log.EndRun(Limits);
+    }
+
+    /// <summary>The error that leaves the outermost run: a script error as it is, anything else wrapped in one
+    /// with the same message. A call-depth failure writes its one line with the chain here.</summary>
+    internal ScriptException Fail(Exception e)
+    {
+        var se = e as ScriptException ?? new ScriptException(e.Message, e);
+        if (se.CallDepthFailure is { } depth)
+        {
+            WriteLog(Furrowfield.Engine.LogLevel.Error, depth.ChainText(), null);
+            se.CallDepthFailure = null;
+            depth.CallDepthFailure = null;
+        }
+        return se;
+    }
 
     /// <summary>Counts one evaluation step against the budget and checks the stack.</summary>
     internal void Step()
     {
-        if (++_evaluations > Limits.MaxEvaluations)
-            throw new ScriptException($"Script evaluation budget of {Limits.MaxEvaluations} steps exceeded");
+        if (++_evaluations > _stepLimit) throw BudgetSpent();
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new ScriptException("Script nested too deeply");
+    }
+
+    /// <summary>Counts the work of a host call or a language operation as that many steps.</summary>
+    internal void Charge(long steps)
+    {
+        if (steps <= 0) return;
+        _evaluations += steps;
+        if (_evaluations > _stepLimit || _evaluations < 0) throw BudgetSpent();
+    }
+
+    /// <summary>Counts bytes allocated for the run against its memory budget.</summary>
+    internal void ChargeMemory(long bytes)
+    {
+        if (bytes <= 0) return;
+        _memory += bytes;
+        if (_memory > Limits.MaxMemoryBytes || _memory < 0)
+            throw new ScriptException($"Script memory budget of {Limits.MaxMemoryBytes} bytes exceeded");
+    }
+
+    /// <summary>Charges the run under way on this thread, if any.</summary>
+    internal static void ChargeCurrent(long steps, long bytes)
+    {
+        var c = _current;
+        if (c == null) return;
+        c.Charge(steps);
+        c.ChargeMemory(bytes);
+    }
+
+    private ScriptException BudgetSpent() =>
+        _frameRun && _stepLimit < Limits.MaxEvaluations
+            ? new ScriptException($"Script frame budget of {Limits.MaxEvaluationsPerFrame} steps exceeded")
+            : new ScriptException($"Script evaluation budget of {Limits.MaxEvaluations} steps exceeded");
+
+    /// <summary>Writes a log line through the log of the run under way (bounded, repeats counted), or straight
+    /// to the game log outside a run.</summary>
+    internal static void WriteLog(Furrowfield.Engine.LogLevel level, string text, Exception? exception)
+    {
+        var c = _current;
+        if (c == null) Furrowfield.Engine.Log.Write(level, text, exception);
+        else c._log.Write(level, text, exception, c.Limits);
+    }
+
+    /// <summary>Whether a script's own log write of that many characters fits the run's log volume.</summary>
+    internal static bool AllowHostLog(long chars)
+    {
+        var c = _current;
+        return c == null || c._log.Allow(chars, c.Limits);
     }
 
     internal void EnterCall()
     {
         if (_callDepth >= Limits.MaxCallDepth)
-            throw new ScriptException($"Script call depth limit of {Limits.MaxCallDepth} reached");
+            throw new ScriptCallDepthException($"Script call depth limit of {Limits.MaxCallDepth} reached");
         _callDepth++;
     }
 
     internal void ExitCall() => _callDepth--;
 
     internal int CallDepth => _callDepth;
+
+    /// <summary>Callbacks held by this context's events and hooks.</summary>
+    internal int LiveCallbacks => Volatile.Read(ref _liveCallbacks);
+
+    /// <summary>Counts callbacks added (or, negative, dropped); adding past the cap is an error.</summary>
+    internal void CountCallbacks(int delta)
+    {
+        if (delta > 0 && Volatile.Read(ref _liveCallbacks) + delta > Limits.MaxLiveCallbacks)
+            throw new ScriptException($"Script callback limit of {Limits.MaxLiveCallbacks} reached");
+        Interlocked.Add(ref _liveCallbacks, delta);
+    }
 }

@@ -6,10 +6,24 @@ using Furrowfield.Engine;
 namespace OrvScript;
 
 /// <summary>
-/// The types scripts may reach. Scripts find a type only here (by full name, or by its short name when no
-/// other registered type shares it; nested types as Outer.Inner), and every reflective step asks
-/// <see cref="IsTypeAllowed"/> and <see cref="IsMemberAllowed"/> first. Reflection, files, network,
-/// processes, threads and the like are refused even when registered.
+/// The closed registry of the types scripts may reach. Scripts find a type only here (by full name, or by its
+/// short name when no other registered type shares it; nested types as Outer.Inner), and every reflective step
+/// asks <see cref="IsTypeAllowed"/> and <see cref="IsMemberAllowed"/> first.
+/// <para>The host registers its types one by one with <see cref="Register(Type)"/> and hides what scripts must
+/// not touch with <see cref="ScriptHiddenAttribute"/> (or <see cref="HideMember"/> for types it cannot mark).
+/// The rules, whatever is registered:</para>
+/// <list type="bullet">
+/// <item>a member is reachable only when the type declaring it is registered: members inherited from an
+/// unregistered base class are not, instance or static;</item>
+/// <item>a field or property is reachable only when its type is registered, a method only when its return type
+/// is (or it returns nothing); a constructed generic type counts when its definition and arguments do;</item>
+/// <item>delegate types are never registered by <see cref="Register(Type)"/>; one that scripts may hold is
+/// opted in with <see cref="RegisterDelegate"/>. Members whose value or parameters are other delegates are
+/// unreachable;</item>
+/// <item><c>readonly</c> fields, constants and init-only properties are read, never written;</item>
+/// <item>reflection, files, network, processes, threads, the environment and the like are refused even when
+/// registered.</item>
+/// </list>
 /// </summary>
 public static class ScriptTypeRegistry
 {
@@ -40,7 +54,8 @@ public static class ScriptTypeRegistry
                      typeof(float), typeof(int), typeof(uint), typeof(long), typeof(ulong), typeof(short),
                      typeof(ushort), typeof(string), typeof(object),
                      typeof(Math), typeof(MathF), typeof(Convert), typeof(DateTime), typeof(TimeSpan),
-                     typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>),
+                     typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(KeyValuePair<,>),
+                     typeof(Dictionary<,>.KeyCollection), typeof(Dictionary<,>.ValueCollection), typeof(Nullable<>),
                  })
             Register(t);
         Register(typeof(ScriptConsole), "System.Console");
@@ -56,7 +71,7 @@ public static class ScriptTypeRegistry
         // Script events and hooks.
         foreach (var t in new[]
                  {
-                     typeof(ScriptEvent), typeof(ScriptHook), typeof(ScriptHookEachFrame), typeof(ScriptHookPhysicsStep),
+                     typeof(ICallable), typeof(ScriptEvent), typeof(ScriptHook), typeof(ScriptHookEachFrame), typeof(ScriptHookPhysicsStep),
                      typeof(ScriptHookEnabled), typeof(ScriptHookDisabled), typeof(ScriptHookDestroyed),
                  })
             Register(t);
@@ -64,14 +79,40 @@ public static class ScriptTypeRegistry
             HideMember(typeof(Log), name);
     }
 
-    /// <summary>Registers a type under its own full name and short name.</summary>
+    private static readonly ConcurrentDictionary<Type, byte> Delegates = new();
+
+    /// <summary>Registers a type under its own full name and short name. A type marked
+    /// <see cref="ScriptHiddenAttribute"/> or refused by <see cref="IsDenied"/> is left out; a delegate type
+    /// is an error (see <see cref="RegisterDelegate"/>).</summary>
     public static void Register(Type type) => Register(type, ScriptFullName(type));
+
+    /// <summary>Registers <typeparamref name="T"/> as <see cref="Register(Type)"/> does.</summary>
+    public static void Register<T>() => Register(typeof(T));
 
     /// <summary>Registers a type under the given full name (its short name is the part after the last dot,
     /// or Outer.Inner for a nested type).</summary>
     public static void Register(Type type, string fullName)
     {
         ArgumentNullException.ThrowIfNull(type);
+        if (IsDelegate(type))
+            throw new ArgumentException("Delegate type " + type.FullName + " is registered with RegisterDelegate", nameof(type));
+        RegisterCore(type, fullName);
+    }
+
+    /// <summary>Opts a delegate type in: scripts may then read and pass values of it, and members of that type
+    /// become reachable. Only for delegates the host is content to see replaced by scripts.</summary>
+    public static void RegisterDelegate(Type delegateType)
+    {
+        ArgumentNullException.ThrowIfNull(delegateType);
+        if (!IsDelegate(delegateType)) throw new ArgumentException(delegateType.FullName + " is no delegate type", nameof(delegateType));
+        Delegates[delegateType] = 0;
+        RegisterCore(delegateType, ScriptFullName(delegateType));
+        MemberCache.Clear();
+        TypeConversions.ClearMemberCaches();
+    }
+
+    private static void RegisterCore(Type type, string fullName)
+    {
         if (IsDenied(type) || HasHiddenAttribute(type)) return;
         var shortName = type.IsNested ? NestedName(type) : fullName[(fullName.LastIndexOf('.') + 1)..];
         lock (Gate)
@@ -86,8 +127,9 @@ public static class ScriptTypeRegistry
             }
             else ByShortName[shortName] = type;
             AllowedCache.Clear();
+            MemberCache.Clear();
         }
-        TypeConversions.OnTypesRegistered();
+        TypeConversions.ClearMemberCaches();
     }
 
     /// <summary>Registers the public types of an assembly (those the predicate accepts); returns how many.</summary>
@@ -97,7 +139,7 @@ public static class ScriptTypeRegistry
         foreach (var t in assembly.GetExportedTypes())
         {
             if (predicate != null && !predicate(t)) continue;
-            if (IsDenied(t) || HasHiddenAttribute(t)) continue;
+            if (IsDenied(t) || HasHiddenAttribute(t) || IsDelegate(t)) continue;
             Register(t);
             count++;
         }
@@ -129,12 +171,33 @@ public static class ScriptTypeRegistry
 
     private static bool ComputeAllowed(Type t)
     {
+        if (t.IsGenericParameter) return true;
         if (IsDenied(t)) return false;
         if (t.IsArray) return IsTypeAllowed(t.GetElementType());
         if (t.IsByRef || t.IsPointer) return false;
         if (t.IsConstructedGenericType)
             return IsTypeAllowed(t.GetGenericTypeDefinition()) && t.GetGenericArguments().All(IsTypeAllowed);
+        if (IsDelegate(t) && !Delegates.ContainsKey(t)) return false;
         return Registered.ContainsKey(t) && !HasHiddenAttribute(t);
+    }
+
+    private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate);
+
+    /// <summary>Whether values of this type may pass through a member: a registered type, nothing (void),
+    /// or a generic parameter (checked again once it is bound).</summary>
+    private static bool ValueTypeAllowed(Type t)
+    {
+        if (t == typeof(void) || t.IsGenericParameter) return true;
+        if (t.IsByRef || t.IsPointer) return false;
+        return IsTypeAllowed(t);
+    }
+
+    /// <summary>A parameter may take any value a script holds, except a delegate it was not given.</summary>
+    private static bool ParameterTypeAllowed(Type t)
+    {
+        if (IsDenied(t)) return false;
+        var e = t.HasElementType ? t.GetElementType()! : t;
+        return !IsDelegate(e) || IsTypeAllowed(e);
     }
 
     /// <summary>Whether a member of an allowed type may be reached by scripts.</summary>
@@ -145,31 +208,44 @@ public static class ScriptTypeRegistry
         if (m.Name == "GetType") return false;
         if (m.IsDefined(typeof(ScriptHiddenAttribute), true)) return false;
         var declaring = m.DeclaringType;
-        if (declaring != null)
-        {
-            if (IsDenied(declaring) || HasHiddenAttribute(declaring)) return false;
-            if (HiddenMembers.ContainsKey((declaring, m.Name))) return false;
-            if (m.ReflectedType != null && HiddenMembers.ContainsKey((m.ReflectedType, m.Name))) return false;
-        }
+        if (declaring == null || !IsTypeAllowed(declaring)) return false;
+        if (HasHiddenAttribute(declaring)) return false;
+        if (HiddenMembers.ContainsKey((declaring, m.Name))) return false;
+        if (m.ReflectedType != null && HiddenMembers.ContainsKey((m.ReflectedType, m.Name))) return false;
+        if (declaring.IsConstructedGenericType &&
+            HiddenMembers.ContainsKey((declaring.GetGenericTypeDefinition(), m.Name))) return false;
         switch (m)
         {
             case FieldInfo f:
-                return !IsDenied(f.FieldType);
+                return ValueTypeAllowed(f.FieldType);
             case PropertyInfo p:
-                return !IsDenied(p.PropertyType) && p.GetIndexParameters().All(ip => !IsDenied(ip.ParameterType));
+                return ValueTypeAllowed(p.PropertyType) && p.GetIndexParameters().All(ip => ParameterTypeAllowed(ip.ParameterType));
             case MethodBase mb:
                 if (mb is MethodInfo mi)
                 {
                     // Accessors are reached through their property or event, never called by name.
                     if (mi.IsSpecialName && !mi.Name.StartsWith("op_", StringComparison.Ordinal)) return false;
-                    if (IsDenied(mi.ReturnType)) return false;
+                    if (!ValueTypeAllowed(mi.ReturnType)) return false;
                     if (mi.IsGenericMethod && !mi.IsGenericMethodDefinition &&
                         !mi.GetGenericArguments().All(IsTypeAllowed)) return false;
                 }
-                return mb.GetParameters().All(p => !IsDenied(p.ParameterType));
+                return mb.GetParameters().All(p => ParameterTypeAllowed(p.ParameterType));
             default:
                 return false;
         }
+    }
+
+    /// <summary>Whether scripts may write this field: never a constant or a <c>readonly</c> field.</summary>
+    public static bool IsFieldWritable(FieldInfo field) => !field.IsLiteral && !field.IsInitOnly;
+
+    /// <summary>Whether scripts may write this property: a public setter that is not init-only.</summary>
+    public static bool IsPropertyWritable(PropertyInfo property)
+    {
+        var setter = property.SetMethod;
+        if (setter is not { IsPublic: true }) return false;
+        foreach (var mod in setter.ReturnParameter.GetRequiredCustomModifiers())
+            if (mod.FullName == "System.Runtime.CompilerServices.IsExternalInit") return false;
+        return true;
     }
 
     /// <summary>Types refused whatever is registered: reflection, files, network, processes, threads,

@@ -132,7 +132,7 @@ public class ErrorReportingTests : ScriptTest
     public void An_expression_list_cannot_be_evaluated_and_writes_no_line_of_its_own()
     {
         using var cap = Log.Capture();
-        Assert.Throws<NotImplementedException>(() => Eval(Row(Lit(1L))));
+        Assert.IsType<NotImplementedException>(Assert.Throws<ScriptException>(() => Eval(Row(Lit(1L)))).InnerException);
         Assert.Empty(cap.OfLevel(LogLevel.Error));
     }
 }

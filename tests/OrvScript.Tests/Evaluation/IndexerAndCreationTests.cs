@@ -15,7 +15,10 @@ public class IndexerAndCreationTests : ScriptTest
             Var(typeof(object), "zero", Index(Id("a"), Lit(0L), Lit(2L))));
         Assert.Equal(7L, Value("read"));
         Assert.Equal(0L, Value("zero"));
-        Assert.IsType<IndexOutOfRangeException>(Fails(Index(Id("a"), Lit(2L), Lit(0L))));
+        // a platform error leaves the run as a script error with the same message
+        var e = Assert.IsType<ScriptException>(Fails(Index(Id("a"), Lit(2L), Lit(0L))));
+        Assert.IsType<IndexOutOfRangeException>(e.InnerException);
+        Assert.Equal(e.InnerException!.Message, e.Message);
     }
 
     [Fact]

@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Furrowfield.Engine;
+
+namespace OrvScript;
+
+/// <summary>
+/// What a host call costs the run that makes it. A step is one evaluation; a call whose work grows with its
+/// receiver or arguments (searching a list, building or padding text, a collection made with a capacity) is
+/// charged that work before it starts, and the memory it allocated after it returns. The game log and the
+/// script console count against the run's log volume.
+/// </summary>
+internal static class HostCost
+{
+    // Integer parameters that give the size of what the call builds.
+    private static readonly HashSet<string> SizeParameters = new(StringComparer.Ordinal)
+    {
+        "totalWidth", "count", "capacity", "repeatCount", "length", "minimumCapacity", "newSize",
+    };
+
+    // Calls on a list or an array that do not walk it.
+    private static readonly HashSet<string> ListConstantTime = new(StringComparer.Ordinal)
+    {
+        "Add", "get_Item", "set_Item", "GetHashCode", "get_Count", "get_Capacity", "Clear",
+    };
+
+    // Calls on a hashed collection that do not walk it.
+    private static readonly HashSet<string> HashedConstantTime = new(StringComparer.Ordinal)
+    {
+        "Add", "TryAdd", "Remove", "Contains", "ContainsKey", "TryGetValue", "get_Item", "set_Item",
+        "GetHashCode", "get_Count", "Clear",
+    };
+
+    private sealed class Info
+    {
+        public int[] SizeArguments = Array.Empty<int>();
+        public bool WritesLog;
+    }
+
+    private static readonly ConcurrentDictionary<MethodBase, Info> Infos = new();
+
+    private static Info InfoOf(MethodBase m) => Infos.GetOrAdd(m, static m =>
+    {
+        var ps = m.GetParameters();
+        var sizes = new List<int>();
+        for (int i = 0; i < ps.Length; i++)
+            if (ps[i].Name != null && SizeParameters.Contains(ps[i].Name!) && TypeConversions.IsIntegerKind(ps[i].ParameterType))
+                sizes.Add(i);
+        return new Info
+        {
+            SizeArguments = sizes.ToArray(),
+            WritesLog = m.DeclaringType == typeof(Log) || m.DeclaringType == typeof(ScriptConsole),
+        };
+    });
+
+    /// <summary>Charges the call before it runs; false when it is a log write that the run's log volume no
+    /// longer takes (the call is then skipped). Returns the memory already charged in <paramref name="charged"/>.</summary>
+    public static bool Before(MethodBase m, object? instance, object?[] args, out long charged, out long allocatedBefore)
+    {
+        charged = 0;
+        allocatedBefore = 0;
+        var sc = ScriptContext.Current;
+        if (sc == null) return true;
+        var info = InfoOf(m);
+        if (info.WritesLog)
+        {
+            long chars = 0;
+            foreach (var a in args) chars += a is string s ? s.Length : 16;
+            if (!ScriptContext.AllowHostLog(chars)) return false;
+        }
+        long steps = 0;
+        if (instance != null) steps += ReceiverWork(m.Name, instance);
+        foreach (var a in args) steps += Size(a);
+        long bytes = 0;
+        foreach (var i in info.SizeArguments)
+        {
+            if (i >= args.Length || args[i] == null) continue;
+            long n;
+            try { n = TypeConversions.ToInt64(args[i]); }
+            catch (Exception) { continue; }
+            if (n <= 0) continue;
+            steps += n;
+            bytes += n > long.MaxValue / 8 ? long.MaxValue : n * 8;
+        }
+        sc.Charge(steps);
+        sc.ChargeMemory(bytes);
+        charged = bytes;
+        allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        return true;
+    }
+
+    /// <summary>Charges what the call allocated beyond what was charged before it.</summary>
+    public static void After(long charged, long allocatedBefore)
+    {
+        var sc = ScriptContext.Current;
+        if (sc == null || allocatedBefore == 0) return;
+        sc.ChargeMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - charged);
+    }
+
+    /// <summary>Charges an array of that many elements (or fails when it is too large).</summary>
+    public static void ChargeArray(long elements)
+    {
+        if (elements <= 0) return;
+        ScriptContext.ChargeCurrent(elements, elements > long.MaxValue / 8 ? long.MaxValue : elements * 8);
+    }
+
+    /// <summary>Charges a text of that many characters about to be built.</summary>
+    public static void ChargeText(long chars)
+    {
+        if (chars <= 0) return;
+        ScriptContext.ChargeCurrent(chars / 64, chars * 2);
+    }
+
+    private static long ReceiverWork(string name, object instance) => instance switch
+    {
+        string s => s.Length,
+        Array a => ListConstantTime.Contains(name) ? 0 : a.LongLength,
+        IList l => ListConstantTime.Contains(name) ? 0 : l.Count,
+        ICollection c => HashedConstantTime.Contains(name) ? 0 : c.Count,
+        _ => 0,
+    };
+
+    private static long Size(object? value) => value switch
+    {
+        string s => s.Length,
+        Array a => a.LongLength,
+        ICollection c => c.Count,
+        _ => 0,
+    };
+}
