@@ -46,7 +46,8 @@ public sealed class Script
     /// <summary>Whether a tree was built.</summary>
     public bool IsCompiled => _rootNode != null;
 
-    /// <summary>Builds the tree; does nothing when it exists or when no text is held.</summary>
+    /// <summary>Builds the tree; does nothing when it exists or when no text is held. Every failure leaves as
+    /// a <see cref="ScriptException"/>: "Failed Parsing script" or "Failed Building Script AST".</summary>
     public void Compile()
     {
         if (_rootNode != null || _sourceCode == null) return;
@@ -56,13 +57,136 @@ public sealed class Script
             return;
         }
 
+        var text = _sourceCode;
+        if (text.Length > ScriptLimits.MaxSourceLength)
+            throw new ScriptException("Failed Parsing script",
+                new ScriptException("Script of " + text.Length + " characters is longer than " + ScriptLimits.MaxSourceLength));
+
+        // Texts whose nesting the caller's stack may not take are compiled on a thread of their own with a
+        // stack sized for the deepest nesting allowed.
+        var tokens = Lex(text, out var errors);
+        if (!NeedsDeepStack(tokens))
+        {
+            _rootNode = Build(tokens, errors);
+        }
+        else
+        {
+            ASTNode? root = null;
+            Exception? failure = null;
+            var thread = new Thread(() =>
+            {
+                try { root = Build(tokens, errors); }
+                catch (Exception e) { failure = e; }
+            }, DeepStackSize);
+            thread.Start();
+            thread.Join();
+            if (failure != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            }
+            _rootNode = root;
+        }
+        _sourceCode = null;
+    }
+
+    private const int DeepStackSize = 256 * 1024 * 1024;
+
+    /// <summary>The tokens of the text; too many lexical errors, or nesting beyond the cap, fail the parse.</summary>
+    private static CommonTokenStream Lex(string text, out SyntaxErrorCounter errors)
+    {
+        errors = new SyntaxErrorCounter(ScriptLimits.MaxSyntaxErrors);
+        try
+        {
+            var lexer = new CSharpLexer(CharStreams.fromString(text));
+            errors.Attach(lexer);
+            var tokens = new CommonTokenStream(lexer);
+            tokens.Fill();
+            CheckNesting(tokens);
+            return tokens;
+        }
+        catch (Exception e)
+        {
+            throw new ScriptException("Failed Parsing script", e);
+        }
+    }
+
+    /// <summary>Fails when brackets, or prefix operators in a row, nest deeper than the cap.</summary>
+    private static void CheckNesting(CommonTokenStream tokens)
+    {
+        int depth = 0, run = 0, cap = ScriptLimits.MaxNestingDepth;
+        foreach (var token in tokens.GetTokens())
+        {
+            switch (token.Type)
+            {
+                case CSharpLexer.OPEN_PARENS:
+                case CSharpLexer.OPEN_BRACE:
+                case CSharpLexer.OPEN_BRACKET:
+                    depth++;
+                    break;
+                case CSharpLexer.CLOSE_PARENS:
+                case CSharpLexer.CLOSE_BRACE:
+                case CSharpLexer.CLOSE_BRACKET:
+                    if (depth > 0) depth--;
+                    break;
+            }
+            run = IsPrefixOperator(token.Type) ? run + 1 : 0;
+            if (depth + run > cap)
+                throw new ScriptException("Script nested deeper than " + cap + " at line " + token.Line);
+        }
+    }
+
+    private static bool IsPrefixOperator(int type) => type is CSharpLexer.BANG or CSharpLexer.MINUS or CSharpLexer.PLUS
+        or CSharpLexer.TILDE or CSharpLexer.OP_INC or CSharpLexer.OP_DEC or CSharpLexer.AMP or CSharpLexer.STAR;
+
+    /// <summary>Whether parsing may nest deeper than the caller's stack safely takes: a parenthesised group, or
+    /// a prefix operator, chains the parse one level deeper until the statement ends.</summary>
+    private static bool NeedsDeepStack(CommonTokenStream tokens)
+    {
+        int depth = 0, chain = 0;
+        foreach (var token in tokens.GetTokens())
+        {
+            switch (token.Type)
+            {
+                case CSharpLexer.OPEN_PARENS:
+                case CSharpLexer.OPEN_BRACE:
+                case CSharpLexer.OPEN_BRACKET:
+                    depth++;
+                    break;
+                case CSharpLexer.CLOSE_PARENS:
+                    chain++;
+                    if (depth > 0) depth--;
+                    break;
+                case CSharpLexer.CLOSE_BRACE:
+                case CSharpLexer.CLOSE_BRACKET:
+                    if (depth > 0) depth--;
+                    break;
+                case CSharpLexer.SEMICOLON:
+                    chain = 0;
+                    break;
+                default:
+                    if (IsPrefixOperator(token.Type)) chain++;
+                    break;
+            }
+            if (depth + chain > ShallowNesting) return true;
+        }
+        return false;
+    }
+
+    private const int ShallowNesting = 24;
+
+    private ASTNode? Build(CommonTokenStream tokens, SyntaxErrorCounter errors)
+    {
         ParserRuleContext tree;
         try
         {
-            tree = Parse(_sourceCode, out bool clean);
+            tree = Parse(tokens, errors, out bool clean);
             if (!clean)
-                foreach (var error in BuildAstVisitor.FindChildren<IErrorNode>(tree))
+            {
+                var errorNodes = BuildAstVisitor.FindChildren<IErrorNode>(tree).ToList();
+                if (errorNodes.Count > ScriptLimits.MaxSyntaxErrors) errors.Stop();
+                foreach (var error in errorNodes)
                     Log.Warning("Script Syntex error line " + error.Symbol.Line + " " + error.GetText());
+            }
         }
         catch (Exception e)
         {
@@ -76,17 +200,14 @@ public sealed class Script
             Log.Info(writer.ToString());
         }
 
-        ASTNode? root;
         try
         {
-            root = new BuildAstVisitor().Visit(tree);
+            return new BuildAstVisitor().Visit(tree);
         }
         catch (Exception e)
         {
             throw new ScriptException("Failed Building Script AST", e);
         }
-        _rootNode = root;
-        _sourceCode = null;
     }
 
     /// <summary>Compiles if needed, then evaluates the tree in <paramref name="context"/> (the global context
@@ -120,17 +241,19 @@ public sealed class Script
 
     private static readonly BailErrorStrategy Bail = new();
 
+    // Prediction and recovery work allowed per token of text, on top of a fixed allowance.
+    private const long WorkPerToken = 64;
+    private const long WorkBase = 50_000;
+
     /// <summary>
     /// Parses with the start rule of the options. The fast prediction mode is tried first; a text it cannot
-    /// take is parsed again with full prediction and the usual error recovery and reports.
-    /// <paramref name="clean"/> tells that the tree holds no error node.
+    /// take is parsed again with full prediction and the usual error recovery and reports, within a work
+    /// budget for its length. <paramref name="clean"/> tells that the tree holds no error node.
     /// </summary>
-    private ParserRuleContext Parse(string text, out bool clean)
+    private ParserRuleContext Parse(CommonTokenStream tokens, SyntaxErrorCounter errors, out bool clean)
     {
-        var lexer = new CSharpLexer(CharStreams.fromString(text));
-        SyntaxErrorListener.Attach(lexer);
-        var tokens = new CommonTokenStream(lexer);
-        var parser = new ScriptParser(tokens);
+        long budget = WorkBase + WorkPerToken * tokens.Size;
+        var parser = new ScriptParser(tokens, budget);
         parser.RemoveErrorListeners();
         parser.Interpreter.PredictionMode = PredictionMode.SLL;
         parser.ErrorHandler = Bail;
@@ -138,20 +261,21 @@ public sealed class Script
         ParserRuleContext tree;
         try
         {
-            tree = ParseStart(parser, strays = new List<IToken>());
+            tree = ParseStart(parser, strays = new List<IToken>(), errors);
             clean = strays.Count == 0;
         }
         catch (ParseCanceledException)
         {
-            parser.Reset();
-            SyntaxErrorListener.Attach(parser);
+            tokens.Seek(0);
+            parser = new ScriptParser(tokens, budget);
+            errors.Attach(parser);
             parser.Interpreter.PredictionMode = PredictionMode.LL;
-            parser.ErrorHandler = new DefaultErrorStrategy();
-            tree = ParseStart(parser, strays = new List<IToken>());
+            parser.ErrorHandler = parser.RecoveringStrategy();
+            tree = ParseStart(parser, strays = new List<IToken>(), errors);
             clean = false;
         }
         foreach (var token in strays)
-            SyntaxErrorListener.Instance.SyntaxError(TextWriter.Null, parser, token, token.Line, token.Column,
+            errors.SyntaxError(TextWriter.Null, parser, token, token.Line, token.Column,
                 "extraneous input '" + token.Text + "' expecting a statement", null!);
         return tree;
     }
@@ -160,7 +284,7 @@ public sealed class Script
     /// The start rule. A token where the start rule ends that is not the end of the text (a stray ")", "}" or
     /// "#") becomes an error node; a statement list then goes on after it.
     /// </summary>
-    private ParserRuleContext ParseStart(CSharpParser parser, List<IToken> strays)
+    private ParserRuleContext ParseStart(CSharpParser parser, List<IToken> strays, SyntaxErrorCounter errors)
     {
         if ((_options & CompileOptions.Expression) != 0 || (_options & CompileOptions.Assignment) != 0)
         {
@@ -177,6 +301,7 @@ public sealed class Script
         while (parser.CurrentToken.Type != TokenConstants.EOF)
         {
             strays.Add(parser.CurrentToken);
+            if (strays.Count + errors.Count > ScriptLimits.MaxSyntaxErrors) errors.Stop();
             list.AddErrorNode(parser.CurrentToken);
             parser.TokenStream.Consume();
             if (parser.CurrentToken.Type == TokenConstants.EOF) break;

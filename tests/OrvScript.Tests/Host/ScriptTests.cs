@@ -82,17 +82,27 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Text_nested_past_the_stack_fails_parsing_instead_of_crashing()
+    public void Text_nested_past_the_cap_fails_parsing_and_nesting_below_it_compiles_on_a_small_stack()
     {
-        var deep = "$x = " + new string('(', 300) + "1" + new string(')', 300) + ";";
-        Exception? error = null;
-        // a small stack, so that the depth is reached quickly
-        var thread = new Thread(() => error = Record.Exception(() => new Script(deep)), 256 * 1024);
-        thread.Start();
-        thread.Join();
-        var e = Assert.IsType<ScriptException>(error);
+        static Exception? OnSmallStack(Action action)
+        {
+            Exception? error = null;
+            // a small stack: nesting the caller's stack cannot take is parsed on a stack of its own
+            var thread = new Thread(() => error = Record.Exception(action), 256 * 1024);
+            thread.Start();
+            thread.Join();
+            return error;
+        }
+
+        var tooDeep = "$x = " + new string('(', 300) + "1" + new string(')', 300) + ";";
+        var e = Assert.IsType<ScriptException>(OnSmallStack(() => new Script(tooDeep)));
         Assert.Equal("Failed Parsing script", e.Message);
-        Assert.Equal("Script nested too deeply to parse", e.InnerException!.Message);
+        Assert.Equal("Script nested deeper than " + ScriptLimits.MaxNestingDepth + " at line 1", e.InnerException!.Message);
+
+        var deep = "$x = " + new string('(', 120) + "1" + new string(')', 120) + ";";
+        var ctx = new ScriptContext();
+        Assert.Null(OnSmallStack(() => new Script(deep).Run(ctx)));
+        Assert.Equal(1L, ctx.RootContext.GetVariable("$x")!.currentValue);
     }
 
     [Theory]
