@@ -96,13 +96,21 @@ public sealed class GameObject : EngineObject
 
     private void RefreshActiveTree()
     {
-        bool now = ComputeActive();
-        if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
-        if (now) Scene?.AwakenTree(this);
-        // components first, then children: disabling goes the same way as enabling
-        foreach (var c in _components.ToArray()) if (c is not Engine.Transform) c.OnActiveChanged();
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActiveTree();
+        // parents before children, children in order; iterative, so a deep hierarchy costs no stack
+        var stack = new Stack<GameObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            bool now = go.ComputeActive();
+            if (now == go._activeInHierarchy) continue;
+            go._activeInHierarchy = now;
+            if (now) go.Scene?.AwakenTree(go);
+            // components first, then children: disabling goes the same way as enabling
+            foreach (var c in go._components.ToArray()) if (c is not Engine.Transform) c.OnActiveChanged();
+            var children = go.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].GameObject);
+        }
     }
 
     // ---- components ----
@@ -249,21 +257,40 @@ public sealed class GameObject : EngineObject
 
     private void DestroyTree()
     {
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.DestroyTree();
-        foreach (var c in _components.ToArray())
+        // children before their parent, in order: the reverse of a walk that takes the last child first
+        var order = new List<GameObject>();
+        var stack = new Stack<GameObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
         {
-            if (c is Engine.Transform t) t.MarkDead();
-            else c.DestroyComponentInternal();
+            var go = stack.Pop();
+            order.Add(go);
+            foreach (var child in go.Transform.Children) stack.Push(child.GameObject);
         }
-        IsAlive = false;
-        Scene?.ForgetObject(this);
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var go = order[i];
+            foreach (var c in go._components.ToArray())
+            {
+                if (c is Engine.Transform t) t.MarkDead();
+                else c.DestroyComponentInternal();
+            }
+            go.IsAlive = false;
+            go.Scene?.ForgetObject(go);
+        }
     }
 
     internal void MarkDoomed()
     {
-        Doomed = true;
-        foreach (var c in _components) if (c is Behaviour b) b.Doomed = true;
-        foreach (var child in Transform.Children) child.GameObject.MarkDoomed();
+        var stack = new Stack<GameObject>();
+        stack.Push(this);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            go.Doomed = true;
+            foreach (var c in go._components) if (c is Behaviour b) b.Doomed = true;
+            foreach (var child in go.Transform.Children) stack.Push(child.GameObject);
+        }
     }
 
     internal void DetachFromScene() => Scene = null;

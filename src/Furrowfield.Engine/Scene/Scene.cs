@@ -176,8 +176,14 @@ public sealed class Scene
 
             _fixedAccumulator += scaled;
             float step = t.FixedDeltaTime > 0f ? t.FixedDeltaTime : 0.02f;
-            while (_fixedAccumulator >= step - 1e-6f)
+            for (int steps = 0; _fixedAccumulator >= step - 1e-6f; steps++)
             {
+                if (steps >= t.MaxFixedStepsPerFrame)
+                {
+                    // a frame never runs more steps than this: the time behind is dropped, not caught up later
+                    _fixedAccumulator %= step;
+                    break;
+                }
                 _fixedAccumulator -= step;
                 t.InFixedStep = true;
                 t.FixedTime += step;

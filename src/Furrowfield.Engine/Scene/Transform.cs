@@ -16,6 +16,12 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
 
+    /// <summary>Deepest hierarchy allowed: a root is at depth 1. Walks of the hierarchy are iterative, so depth
+    /// costs time, never the stack; the cap keeps that time bounded.</summary>
+    public const int MaxDepth = 512;
+
+    [ThreadStatic] private static List<Transform>? _walk;
+
     /// <summary>Bumped whenever this transform or an ancestor moves; renderers and colliders compare it.</summary>
     public int Version { get; private set; }
 
@@ -154,6 +160,8 @@ public sealed class Transform : Component
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"Cannot parent '{GameObject.Name}' under its own descendant.");
         if (ReferenceEquals(parent, _parent)) return;
+        if (parent != null && parent.Depth + Height() > MaxDepth)
+            throw new InvalidOperationException($"Parenting '{GameObject.Name}' there would nest the hierarchy deeper than {MaxDepth}.");
 
         Vector3 pos = default, scale = default;
         Quaternion rot = default;
@@ -196,7 +204,43 @@ public sealed class Transform : Component
     }
 
     /// <summary>The "/" path from the root to this transform.</summary>
-    public string Path => _parent == null ? GameObject.Name : _parent.Path + "/" + GameObject.Name;
+    public string Path
+    {
+        get
+        {
+            var names = new List<string>();
+            for (var t = this; t != null; t = t._parent) names.Add(t.GameObject.Name);
+            names.Reverse();
+            return string.Join("/", names);
+        }
+    }
+
+    /// <summary>1 for a root, one more per ancestor.</summary>
+    public int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var t = this; t != null; t = t._parent) d++;
+            return d;
+        }
+    }
+
+    /// <summary>Levels in this transform's subtree: 1 without children.</summary>
+    private int Height()
+    {
+        int height = 0;
+        var level = new List<Transform> { this };
+        var next = new List<Transform>();
+        while (level.Count > 0)
+        {
+            height++;
+            next.Clear();
+            foreach (var t in level) next.AddRange(t._children);
+            (level, next) = (next, level);
+        }
+        return height;
+    }
 
     public bool IsChildOf(Transform other)
     {
@@ -213,20 +257,34 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         // a dirty transform's descendants are dirty already (they refresh through it)
-        if (_dirty) { Version++; return; }
-        _dirty = true;
         Version++;
-        MarkChildren();
-    }
-
-    private void MarkChildren()
-    {
-        foreach (var c in _children) c.MarkDirty();
+        if (_dirty) return;
+        _dirty = true;
+        if (_children.Count == 0) return;
+        var stack = new Stack<Transform>(_children);
+        while (stack.Count > 0)
+        {
+            var c = stack.Pop();
+            c.Version++;
+            if (c._dirty) continue;
+            c._dirty = true;
+            foreach (var g in c._children) stack.Push(g);
+        }
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
+        // a clean transform has clean ancestors: refresh the dirty chain from its top down
+        var chain = _walk ??= new List<Transform>();
+        chain.Clear();
+        for (var t = this; t != null && t._dirty; t = t._parent) chain.Add(t);
+        for (int i = chain.Count - 1; i >= 0; i--) chain[i].RefreshSelf();
+        chain.Clear();
+    }
+
+    private void RefreshSelf()
+    {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
                     Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
@@ -236,8 +294,8 @@ public sealed class Transform : Component
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _localToWorld = local * _parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
         _worldPosition = _localToWorld.Translation;
         _dirty = false;

@@ -223,6 +223,7 @@ public sealed class ScriptContext
     /// with the same message. A call-depth failure writes its one line with the chain here.</summary>
     internal ScriptException Fail(Exception e)
     {
+        while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
         var se = e as ScriptException ?? new ScriptException(e.Message, e);
         if (se.CallDepthFailure is { } depth)
         {
