@@ -1,13 +1,16 @@
 using System.Text;
 using Furrowfield.Engine;
+using OrvScript.Tests.Host;
 using Test;
 
 namespace OrvScript.Tests.Safety;
 
 /// <summary>
 /// Seeded mutations of the repository's own script texts, compiled and run: whatever the text, nothing but a
-/// script error leaves the script API, and no case hangs.
+/// script error leaves the script API, and no case hangs. The texts touch shared fixtures and the global
+/// context, so the test runs with the other tests of that context.
 /// </summary>
+[Collection(GlobalContextCollection.Name)]
 public class ScriptFuzzTests
 {
     private const int Seed = 2323;
