@@ -6,6 +6,11 @@ namespace Furrowfield.App;
 public static class Program
 {
     public const float HeadlessStep = 1f / 60f;
+    public const string LogFileName = "furrowfield.log";
+
+    /// <summary>Stored settings: the log file's size cap, and the cap on reading a save or settings file (bytes).</summary>
+    public const string LogMaxBytesKey = "LogMaxBytes";
+    public const string MaxFileBytesKey = "MaxFileBytes";
 
     public static int Main(string[] args)
     {
@@ -20,10 +25,30 @@ public static class Program
         if (options.Help) { Console.WriteLine(AppOptions.Usage); return 0; }
 
         if (options.DataDir != null) Application.DataPath = options.DataDir;
+        string dataPath;
+        try { dataPath = Application.DataPath; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {e.Message}");
+            return 2;
+        }
+        // the lock comes before anything else touches the folder: a second copy leaves it as it is
+        using var folderLock = DataFolderLock.TryAcquire(dataPath, out var lockReason);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(lockReason);
+            return 2;
+        }
+        using var signals = QuitSignals.Install();
+
         var console = new ConsoleLogSink();
         Log.AddSink(console);
-        using var file = new FileLogSink(Path.Combine(Application.DataPath, "furrowfield.log"));
-        Log.AddSink(file);
+        var settings = Application.Settings;
+        AtomicFile.MaxReadBytes = settings.GetInt(MaxFileBytesKey, (int)AtomicFile.DefaultMaxReadBytes);
+        long logCap = settings.GetInt(LogMaxBytesKey, (int)FileLogSink.DefaultMaxBytes);
+        var file = FileLogSink.TryOpen(Path.Combine(dataPath, LogFileName), logCap, out var logReason);
+        if (file != null) Log.AddSink(file);
+        else Log.Warning($"The log file cannot be opened ({logReason}); logging to the console only.");
         try
         {
             if (!options.Headless && !Furrowfield.Engine.Raylib.X11Display.Available())
@@ -36,8 +61,13 @@ public static class Program
         }
         finally
         {
-            Log.RemoveSink(file);
+            if (file != null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
             Log.RemoveSink(console);
+            console.Flush();
         }
     }
 
@@ -49,6 +79,12 @@ public static class Program
         var times = options.Stats ? new List<double>() : null;
         for (int i = 0; i < frames && !scene.QuitRequested; i++)
         {
+            if (QuitSignals.Requested)
+            {
+                Log.Info($"Quit signal {QuitSignals.First}: quitting.");
+                scene.RequestQuit();
+                break;
+            }
             long t0 = watch.ElapsedTicks;
             scene.Tick(HeadlessStep);
             times?.Add((watch.ElapsedTicks - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);

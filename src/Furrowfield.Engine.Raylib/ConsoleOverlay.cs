@@ -69,7 +69,7 @@ internal sealed unsafe class ConsoleOverlay : IDisposable
             {
                 foreach (var e in _tail.Snapshot())
                 {
-                    var color = e.Level switch { LogLevel.Info => InfoColor, LogLevel.Warning => WarnColor, _ => ErrorColor };
+                    var color = e.Level switch { LogLevel.Debug or LogLevel.Info => InfoColor, LogLevel.Warning => WarnColor, _ => ErrorColor };
                     ImGui.PushStyleColor(ImGuiCol.Text, color);
                     ImGui.TextUnformatted(e.Exception == null ? e.Message : $"{e.Message}: {e.Exception.Message}");
                     ImGui.PopStyleColor();

@@ -114,6 +114,12 @@ public static class WindowHost
         for (int frame = 0; ; frame++)
         {
             if (RL.WindowShouldClose() || scene.QuitRequested || scene.HasQuit) break;
+            if (QuitSignals.Requested)
+            {
+                Log.Info($"Quit signal {QuitSignals.First}: quitting.");
+                scene.RequestQuit();
+                break;
+            }
             if (options.Frames > 0 && frame >= options.Frames) break;
             if (options.Seconds > 0 && clock.Elapsed.TotalSeconds >= options.Seconds) break;
 

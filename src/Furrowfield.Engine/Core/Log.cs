@@ -27,6 +27,15 @@ public static class Log
         lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
     }
 
+    private static long _frame;
+
+    /// <summary>The host's frame number, for sinks that count a line repeated within one frame.</summary>
+    public static long Frame => Interlocked.Read(ref _frame);
+
+    /// <summary>Called by the scene at the start of each frame.</summary>
+    public static void NextFrame() => Interlocked.Increment(ref _frame);
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message, null);
     public static void Info(string message) => Write(LogLevel.Info, message, null);
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
     public static void Error(string message) => Write(LogLevel.Error, message, null);

@@ -164,6 +164,7 @@ public sealed class Scene
         _inTick = true;
         try
         {
+            Log.NextFrame();
             var t = Time;
             t.FrameCount++;
             t.UnscaledDeltaTime = dt;

@@ -51,6 +51,24 @@ public static class Application
         return Path.Combine(root, "furrowfield");
     }
 
+    /// <summary>
+    /// The full path of a file of the data folder. Every file name from the game, its console or its save goes
+    /// through here: an empty or rooted name, a separator or ".." is refused with an <see cref="ArgumentException"/>.
+    /// </summary>
+    public static string PathInDataFolder(string name)
+    {
+        if (!IsPlainFileName(name))
+            throw new ArgumentException($"'{name}' is not a plain file name under {DataPath}; refused.", nameof(name));
+        return Path.Combine(DataPath, name);
+    }
+
+    /// <summary>A name that stays inside the folder it is joined to.</summary>
+    public static bool IsPlainFileName(string? name) =>
+        !string.IsNullOrEmpty(name) && !Path.IsPathRooted(name) && name.IndexOfAny(Separators) < 0
+        && !name.Contains("..", StringComparison.Ordinal) && name != "." && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+
+    private static readonly char[] Separators = { '/', '\\' };
+
     /// <summary>Stored settings in "settings.json" of the data folder.</summary>
     public static StoredSettings Settings
     {

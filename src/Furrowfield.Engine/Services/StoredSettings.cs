@@ -71,7 +71,7 @@ public sealed class StoredSettings
         if (_path == null) return;
         var obj = new JsonObject();
         foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal)) obj[k] = v?.DeepClone();
-        try { AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        try { AtomicFile.WriteAllText(_path, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), IsValidText); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not write the settings file '{_path}': {e.Message}");
@@ -81,29 +81,54 @@ public sealed class StoredSettings
     private void Load()
     {
         if (_path == null) return;
-        if (TryLoad(_path)) return;
-        if (File.Exists(_path))
-        {
-            var aside = AtomicFile.MoveAside(_path, _clock.UtcNow);
-            Log.Warning($"The settings file '{_path}' is damaged; kept as '{aside}', using defaults.");
-        }
-        var backup = AtomicFile.BackupPathOf(_path);
-        if (File.Exists(backup) && TryLoad(backup)) Log.Warning($"Settings read from the backup '{backup}'.");
-    }
-
-    private bool TryLoad(string path)
-    {
-        var text = AtomicFile.TryReadAllText(path);
-        if (text == null) return false;
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject obj) return false;
-            _values.Clear();
-            foreach (var (k, v) in obj) _values[k] = v?.DeepClone();
-            return true;
+            var read = AtomicFile.Read(_path);
+            if (read.Ok && TryParse(read.Text!)) return;
+            if (read.Status != FileReadStatus.Missing)
+            {
+                string? aside = null;
+                try { aside = AtomicFile.MoveAside(_path, _clock.UtcNow); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Could not move the settings file '{_path}' aside: {e.Message}");
+                }
+                var why = read.Ok ? "damaged" : "damaged (" + read.Reason + ")";
+                Log.Warning($"The settings file '{_path}' is {why}; kept as '{aside}', using defaults.");
+            }
+            var backup = AtomicFile.BackupPathOf(_path);
+            var saved = AtomicFile.Read(backup);
+            if (saved.Ok && TryParse(saved.Text!)) Log.Warning($"Settings read from the backup '{backup}'.");
         }
-        catch (JsonException) { return false; }
+        catch (Exception e)
+        {
+            _values.Clear();
+            Log.Warning($"The settings file '{_path}' could not be read ({e.Message}); using defaults.");
+        }
     }
+
+    /// <summary>A JSON object with each key once; anything else is damaged.</summary>
+    private bool TryParse(string text)
+    {
+        if (Parse(text) is not { } obj) return false;
+        _values.Clear();
+        foreach (var (k, v) in obj) _values[k] = v?.DeepClone();
+        return true;
+    }
+
+    private static JsonObject? Parse(string text)
+    {
+        try
+        {
+            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+            if (node is not JsonObject obj) return null;
+            _ = obj.Count; // materialises the keys: duplicates throw here
+            return obj;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { return null; }
+    }
+
+    internal static bool IsValidText(string text) => Parse(text) != null;
 
     public override string ToString() => string.Join(", ", _values.Select(p => $"{p.Key}={p.Value?.ToJsonString()}").Take(20).Select(s => s.ToString(CultureInfo.InvariantCulture)));
 }

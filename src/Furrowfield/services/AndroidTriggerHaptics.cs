@@ -33,6 +33,6 @@ public class AndroidTriggerHaptics : Behaviour
             if (_requests.Count >= KeptRequests) _requests.RemoveAt(0);
             _requests.Add(request);
         }
-        Log.Info("Haptics> " + string.Join(",", request.Timings.Select(t => t.ToString(CultureInfo.InvariantCulture))) + " ms");
+        Log.Debug("Haptics> " + string.Join(",", request.Timings.Select(t => t.ToString(CultureInfo.InvariantCulture))) + " ms");
     }
 }

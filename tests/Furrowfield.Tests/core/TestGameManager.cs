@@ -33,6 +33,11 @@ public sealed class TestGameManager : GameManager<FarmSave>
         base.SaveGame();
     }
 
+    /// <summary>How often the player was told that saving fails.</summary>
+    public int SaveFailedTold;
+
+    protected override void OnSaveFailed() => SaveFailedTold++;
+
     public override void OnInitialized()
     {
         Steps.Add("OnInitialized");

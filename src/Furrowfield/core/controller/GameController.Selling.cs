@@ -78,7 +78,11 @@ public partial class GameController
         if (batch >= count)
         {
             Inventory.Remove(crop);
-            Invoke(() => UIController.Instance?.RemoveCell(crop, true), 0.2f);
+            // a drop of the crop collected meanwhile keeps its cell
+            Invoke(() =>
+            {
+                if (!Inventory.ContainsKey(crop)) UIController.Instance?.RemoveCell(crop, true);
+            }, 0.2f);
         }
         if (ownSale && !merchand.CanSellToThisMerchand()) merchand.FlushSoldAmount();
         return gain;

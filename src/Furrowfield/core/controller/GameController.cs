@@ -333,6 +333,10 @@ public partial class GameController : GameManager<FarmSave>
         base.SaveGame();
     }
 
+    /// <summary>The player is told once that the game cannot save; play goes on and later saves try again.</summary>
+    protected override void OnSaveFailed() =>
+        UIController.Instance?.ShowMessage("", UIUtility.Localize("SaveFailedMsg"), UIUtility.Localize("Ok"), null, null, null);
+
     protected override void OnApplicationPause(bool pause)
     {
         base.OnApplicationPause(pause);

@@ -36,41 +36,52 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     }
 
     /// <summary>
-    /// The envelope of the save file, or null when there is none. A file that does not read is moved aside
-    /// and the backup of the previous write is read instead.
+    /// The envelope of the save file, or null when there is none. A file that does not read as a save (damaged,
+    /// truncated, holding none of the save's fields, not a regular file, above the size cap) is moved aside and
+    /// the backup of an earlier write is read instead.
     /// </summary>
     private GenericGameSave<T>? ReadSaveFile()
     {
+        string path;
+        try { path = JSONUtils.PathOf(SaveFile); }
+        catch (ArgumentException) { return null; }
         try
         {
-            var save = JSONUtils.LoadJson<GenericGameSave<T>>(SaveFile);
-            if (save != null || !File.Exists(JSONUtils.PathOf(SaveFile))) return save;
+            var save = ReadSave(SaveFile);
+            if (save != null || !FileKinds.Exists(path)) return save;
             throw new JsonException("the file holds no save");
         }
         catch (Exception e) when (IsReadFailure(e))
         {
-            var path = JSONUtils.PathOf(SaveFile);
             string? aside = null;
             try { aside = AtomicFile.MoveAside(path, Clock.UtcNow); }
-            catch (Exception m) when (m is IOException or UnauthorizedAccessException) { Log.Error($"JSON> Could not move '{path}' aside: {m.Message}"); }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"JSON> Could not move '{path}' aside: {m.Message}");
+                TellSaveFailed();
+            }
             Log.Error($"JSON> The save file {SaveFile} does not read ({e.Message}); kept as '{aside}'.");
             return ReadBackup(path);
         }
     }
 
+    /// <summary>The envelope of a data-folder file; null when it does not exist. A file without save fields is an error.</summary>
+    private static GenericGameSave<T>? ReadSave(string file) => JSONUtils.LoadRecord<GenericGameSave<T>>(file);
+
     private static GenericGameSave<T>? ReadBackup(string path)
     {
         var backup = AtomicFile.BackupPathOf(path);
-        var text = AtomicFile.TryReadAllText(backup);
-        if (text == null)
+        var read = AtomicFile.Read(backup);
+        if (!read.Ok)
         {
-            Log.Warning("JSON> No backup of the save file; starting a new save.");
+            if (read.Status == FileReadStatus.Missing) Log.Warning("JSON> No backup of the save file; starting a new save.");
+            else Log.Error($"JSON> The backup '{backup}' cannot be read ({read.Reason}); starting a new save.");
             return null;
         }
         try
         {
-            var save = JSONUtils.Parse<GenericGameSave<T>>(text);
-            if (save == null) throw new JsonException("the backup holds no save");
+            var save = JSONUtils.Parse<GenericGameSave<T>>(read.Text!);
+            if (save == null || !IsSaveText(read.Text!)) throw new JsonException("the backup holds no save");
             Log.Warning($"JSON> Save read from the backup '{backup}'.");
             return save;
         }
@@ -81,19 +92,51 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
         }
     }
 
+    /// <summary>Whether a text reads as a save envelope; only such a file may become the backup.</summary>
+    private static bool IsSaveText(string text)
+    {
+        if (!JSONUtils.HoldsFieldsOf(text, typeof(GenericGameSave<T>))) return false;
+        try { return JSONUtils.Parse<GenericGameSave<T>>(text) != null; }
+        catch (Exception e) when (IsReadFailure(e)) { return false; }
+    }
+
     private static bool IsReadFailure(Exception e) =>
         e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidOperationException;
 
-    /// <summary>Writes the envelope to the save file. A failed write keeps the previous file and is logged.</summary>
+    /// <summary>Whether the last write of the save failed; the envelope stays in memory and the next save event tries again.</summary>
+    public bool SaveFailed { get; private set; }
+
+    private bool _toldSaveFailed;
+
+    /// <summary>
+    /// Writes the envelope to the save file. A failed write keeps the previous file and its backup, is logged,
+    /// and the player is told once that saving fails.
+    /// </summary>
     public override void SaveGame()
     {
         if (Save == null) return;
-        try { JSONUtils.SaveJson(Save, SaveFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
         {
+            JSONUtils.SaveJson(Save, SaveFile, IsSaveText);
+            SaveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            SaveFailed = true;
             Log.Error($"JSON> Could not write the save file {SaveFile}: {e.Message}");
+            TellSaveFailed();
         }
     }
+
+    private void TellSaveFailed()
+    {
+        if (_toldSaveFailed) return;
+        _toldSaveFailed = true;
+        OnSaveFailed();
+    }
+
+    /// <summary>Tells the player that the game cannot save; the game shows a message.</summary>
+    protected virtual void OnSaveFailed() { }
 
     // ---- start-up ----
 
@@ -115,12 +158,28 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     private IEnumerator WaitForConfigAndInit()
     {
         while (!IsConfigLoaded()) yield return new WaitForEndOfFrame();
-        LoadSave();
-        ApplyDefaultSettings();
-        InitConfig();
-        GDPRPopupAccepted();
-        DevConsole.Register(this);
-        UIController.Instance?.Initialize();
+        // a bad value never stops the start-up: each step's failure is logged and the loading screen still ends
+        Step(LoadSave, "loading the save");
+        if (Save == null) Step(() => Save = new GenericGameSave<T>(), "making a new save");
+        Step(ApplyDefaultSettings, "applying the default settings");
+        Step(InitConfig, "applying the configuration");
+        if (!Step(GDPRPopupAccepted, "initialising the game")) StartRoutine(IHideLoadingScreen());
+        Step(() => DevConsole.Register(this), "registering the console commands");
+        Step(() => UIController.Instance?.Initialize(), "initialising the interface");
+    }
+
+    private static bool Step(Action step, string what)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Start-up failed " + what);
+            return false;
+        }
     }
 
     private static bool IsConfigLoaded()
@@ -196,7 +255,6 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
         if (Save == null) return;
         Log.Info(JSONUtils.ToJson(Save));
         if (string.IsNullOrEmpty(file)) return;
-        if (!IsPlainFileName(file)) return;
         SaveAs(file);
     }
 
@@ -209,8 +267,9 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write {JSONUtils.PathOf(file)}: {e.Message}");
+            Log.Error($"Could not write {file}: {e.Message}");
         }
+        catch (ArgumentException) { }
     }
 
     [ConsoleCommand]
@@ -221,15 +280,16 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
             Log.Warning("File must be a file name under " + Application.DataPath);
             return;
         }
-        if (!IsPlainFileName(file)) return;
-        var path = JSONUtils.PathOf(file);
-        if (!File.Exists(path))
+        string path;
+        try { path = JSONUtils.PathOf(file); }
+        catch (ArgumentException) { return; }
+        if (!FileKinds.Exists(path))
         {
             Log.Warning(path + " does not exists.");
             return;
         }
         GenericGameSave<T>? loaded;
-        try { loaded = JSONUtils.LoadJson<GenericGameSave<T>>(file); }
+        try { loaded = ReadSave(file); }
         catch (Exception e) when (IsReadFailure(e))
         {
             Log.Warning($"{path} does not read as a save: {e.Message}");
@@ -243,14 +303,5 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
         Save = loaded;
         SaveGame();
         Scene.Active.Reload();
-    }
-
-    /// <summary>Console file arguments are plain names inside the data folder.</summary>
-    private static bool IsPlainFileName(string file)
-    {
-        bool plain = !Path.IsPathRooted(file) && file.IndexOfAny(new[] { '/', '\\' }) < 0 && file != "." && file != ".."
-                     && !file.Contains("..", StringComparison.Ordinal) && file.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
-        if (!plain) Log.Warning($"'{file}' is not a plain file name under {Application.DataPath}; refused.");
-        return plain;
     }
 }

@@ -13,9 +13,16 @@ public static class OlderSaveConversion
     /// <summary>Converts when only the older file exists; true when "save.json" was written.</summary>
     public static bool Run(string saveFile = "save.json", string olderFile = OlderSaveFile)
     {
-        if (File.Exists(JSONUtils.PathOf(saveFile)) || !File.Exists(JSONUtils.PathOf(olderFile))) return false;
+        string savePath, olderPath;
+        try
+        {
+            savePath = JSONUtils.PathOf(saveFile);
+            olderPath = JSONUtils.PathOf(olderFile);
+        }
+        catch (ArgumentException) { return false; }
+        if (FileKinds.Exists(savePath) || !FileKinds.Exists(olderPath)) return false;
         FarmSave? older;
-        try { older = JSONUtils.LoadJson<FarmSave>(olderFile); }
+        try { older = JSONUtils.LoadRecord<FarmSave>(olderFile); }
         catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"JSON> The older save {olderFile} does not read ({e.Message}); not converted.");

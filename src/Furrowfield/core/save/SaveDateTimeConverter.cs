@@ -20,9 +20,20 @@ public sealed class SaveDateTimeConverter : JsonConverter<DateTime>
 
     public SaveDateTimeConverter(DateTime fallback) => _fallback = fallback;
 
+    /// <summary>
+    /// The latest date a save may hold: the game adds hours, days and years of timers to saved dates, which
+    /// must stay below the calendar's end. Later dates read as this one, with a warning.
+    /// </summary>
+    public static readonly DateTime Latest = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
     public override DateTime Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType == JsonTokenType.String && TryParse(reader.GetString(), out var value)) return value;
+        if (reader.TokenType == JsonTokenType.String && TryParse(reader.GetString(), out var value))
+        {
+            if (value.Ticks <= Latest.Ticks) return value;
+            Log.Warning($"JSON> date-time \"{reader.GetString()}\" is past {Format(Latest)}; using that date");
+            return new DateTime(Latest.Ticks, value.Kind);
+        }
         var shown = reader.TokenType == JsonTokenType.String ? $"\"{reader.GetString()}\"" : reader.TokenType.ToString();
         reader.Skip();
         Log.Warning($"JSON> date-time {shown} does not read; using {Format(_fallback)}");

@@ -52,21 +52,46 @@ public class SaveFileTests : IDisposable
     }
 
     [Fact]
-    public void AWriteInterruptedBeforeTheRenameLeavesThePreviousSaveReadable()
+    public void AFailedSaveKeepsBothFilesTellsThePlayerOnceAndIsTriedAgainAtTheNextSave()
     {
         var manager = Manager();
         manager.LoadSave();
         manager.Save!.ABTestPanel = "First";
         manager.SaveGame();
-        var before = SaveText();
-
-        // the temporary file cannot be written: the write fails before anything is renamed
-        Directory.CreateDirectory(_game.FileOf("save.json.tmp"));
-        manager.Save.ABTestPanel = "Second";
         manager.SaveGame();
-        Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("JSON> Could not write the save file"));
+        var before = SaveText();
+        var backup = File.ReadAllText(_game.FileOf("save.json.bak"));
+
+        var savePath = _game.FileOf("save.json");
+        AtomicFile.BeforeRename = p => { if (p == savePath) throw new IOException("No space left on device"); };
+        try
+        {
+            manager.Save.ABTestPanel = "Second";
+            manager.SaveGame();
+            manager.SaveGame();
+        }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal(2, _game.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("JSON> Could not write the save file")));
+        Assert.Equal(1, manager.SaveFailedTold);
+        Assert.True(manager.SaveFailed);
         Assert.Equal(before, SaveText());
-        Directory.Delete(_game.FileOf("save.json.tmp"));
+        Assert.Equal(backup, File.ReadAllText(_game.FileOf("save.json.bak")));
+        Assert.False(File.Exists(_game.FileOf("save.json.tmp")));
+
+        // the envelope stayed in memory: the next save event writes it
+        manager.SaveGame();
+        Assert.False(manager.SaveFailed);
+        Assert.Contains("\"ABTestPanel\":\"Second\"", SaveText());
+        Assert.Equal(before, File.ReadAllText(_game.FileOf("save.json.bak")));
+    }
+
+    [Fact]
+    public void LeftoversAtTheTemporaryPathAreClearedNeverFollowed()
+    {
+        var manager = Manager();
+        manager.LoadSave();
+        manager.Save!.ABTestPanel = "First";
+        manager.SaveGame();
 
         // a half-written temporary file left by a crash is ignored and replaced by the next write
         File.WriteAllText(_game.FileOf("save.json.tmp"), "{\"ABTestPanel\":\"Sec");
@@ -75,6 +100,23 @@ public class SaveFileTests : IDisposable
         Assert.Equal("First", reader.Save!.ABTestPanel);
         reader.SaveGame();
         Assert.False(File.Exists(_game.FileOf("save.json.tmp")));
+
+        // a folder there is moved aside; a link there is deleted, and what it names is left alone
+        Directory.CreateDirectory(_game.FileOf("save.json.tmp"));
+        reader.SaveGame();
+        Assert.Single(Directory.GetDirectories(_game.DataPath, "save.json.tmp.damaged-*"));
+        var outside = Path.Combine(Path.GetTempPath(), "ff-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "keep");
+        try
+        {
+            File.CreateSymbolicLink(_game.FileOf("save.json.tmp"), outside);
+            reader.Save.ABTestPanel = "Third";
+            reader.SaveGame();
+            Assert.Equal("keep", File.ReadAllText(outside));
+            Assert.Contains("\"ABTestPanel\":\"Third\"", SaveText());
+            Assert.Null(new FileInfo(_game.FileOf("save.json")).LinkTarget);
+        }
+        finally { File.Delete(outside); }
     }
 
     [Fact]
@@ -162,7 +204,7 @@ public class SaveFileTests : IDisposable
         manager.LoadSave();
         manager.DumpSave(file);
         manager.LoadSave(file);
-        Assert.Equal(2, _game.Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("is not a plain file name")));
+        Assert.Equal(2, _game.Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("is not a plain file name")));
         Assert.Empty(Directory.GetFiles(_game.DataPath));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(_game.DataPath)!, "outside.json")));
     }
