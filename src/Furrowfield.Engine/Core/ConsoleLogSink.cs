@@ -4,6 +4,9 @@ namespace Furrowfield.Engine;
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly RepeatedLines _repeats = new();
+
+    /// <summary>The frame number lines are counted in; tests give their own.</summary>
+    internal Func<long> FrameSource = () => Log.Frame;
     private readonly object _gate = new();
     private readonly TextWriter? _writer;
 
@@ -19,7 +22,7 @@ public sealed class ConsoleLogSink : ILogSink
         var line = entry.ToString();
         lock (_gate)
         {
-            if (_repeats.Count(line, Log.Frame)) return;
+            if (_repeats.Count(line, FrameSource())) return;
             if (_repeats.TakeSummary() is { } summary) Out.WriteLine(summary);
             Out.WriteLine(line);
         }

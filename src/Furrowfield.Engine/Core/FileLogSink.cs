@@ -18,6 +18,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly string _path;
     private readonly object _gate = new();
     private readonly RepeatedLines _repeats = new();
+
+    /// <summary>The frame number lines are counted in; tests give their own.</summary>
+    internal Func<long> FrameSource = () => Log.Frame;
     private FileStream? _stream;
     private long _length;
 
@@ -67,7 +70,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             if (_stream == null) return;
-            if (_repeats.Count(entry.ToString(), Log.Frame)) return;
+            if (_repeats.Count(entry.ToString(), FrameSource())) return;
             if (_repeats.TakeSummary() is { } summary) Append($"{entry.Utc.ToString("O", CultureInfo.InvariantCulture)} {summary}");
             Append(line);
         }

@@ -131,8 +131,7 @@ public static class AtomicFile
         var stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         for (int i = 1; FileKinds.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
-        if (kind == FileKind.Directory) Directory.Move(path, target);
-        else File.Move(path, target);
+        FileKinds.Rename(path, target);
         return target;
     }
 

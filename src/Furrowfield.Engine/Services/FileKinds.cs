@@ -29,7 +29,33 @@ public static class FileKinds
     [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
     private static extern int Stat(string path, byte[] buffer);
 
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static extern int RenameNative(string from, string to);
+
     private static bool _noLibc;
+
+    /// <summary>
+    /// Renames the path itself, whatever it is (a link is renamed, not what it names), over whatever
+    /// <paramref name="to"/> holds. Throws <see cref="IOException"/> when it cannot.
+    /// </summary>
+    public static void Rename(string from, string to)
+    {
+        if (!OperatingSystem.IsWindows() && !_noLibc)
+        {
+            try
+            {
+                if (RenameNative(from, to) == 0) return;
+                int errno = Marshal.GetLastPInvokeError();
+                throw new IOException($"Could not rename '{from}' to '{to}': {Marshal.GetPInvokeErrorMessage(errno)}");
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _noLibc = true;
+            }
+        }
+        if (Of(from) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: true);
+    }
 
     /// <summary>The kind of the path itself (a link is <see cref="FileKind.Link"/>).</summary>
     public static FileKind Of(string path) => Kind(path, follow: false);

@@ -65,4 +65,49 @@ public class StoredSettingsTests
         File.WriteAllText(path, "garbage");
         Assert.Equal(1, new StoredSettings(path, new FakeClock()).GetInt("coins"));
     }
+
+    [Theory]
+    [InlineData("duplicate keys")]
+    [InlineData("fifo")]
+    [InlineData("endless file")]
+    [InlineData("folder")]
+    public async Task HostileFilesGiveTheDefaultsWithAWarning(string what)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("settings.json");
+        switch (what)
+        {
+            case "duplicate keys": File.WriteAllText(path, "{\"coins\": 1, \"coins\": 2}"); break;
+            case "fifo": SpecialFiles.Fifo(path); break;
+            case "endless file": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        using var cap = Log.Capture();
+        var read = Task.Run(() => new StoredSettings(path, new FakeClock()));
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read, "reading the settings hangs");
+        var s = await read;
+        Assert.Equal(9, s.GetInt("coins", 9));
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("damaged"));
+        s.SetInt("coins", 3);
+        Assert.Equal(3, new StoredSettings(path).GetInt("coins"));
+    }
+
+    [TmpfsFact]
+    public void ADamagedFileInAReadOnlyFolderGivesTheDefaults()
+    {
+        using var dir = new TempDir();
+        Assert.True(SpecialFiles.TryMount(dir.Path, "64k"));
+        try
+        {
+            File.WriteAllText(dir.File("settings.json"), "{ broken");
+            Assert.True(SpecialFiles.Remount(dir.Path, "ro"));
+            using var cap = Log.Capture();
+            var s = new StoredSettings(dir.File("settings.json"), new FakeClock());
+            Assert.Equal(9, s.GetInt("coins", 9));
+            Assert.Contains(cap.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Could not move the settings file"));
+            s.SetInt("coins", 1); // logged, not thrown
+            Assert.Contains(cap.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Could not write the settings file"));
+        }
+        finally { SpecialFiles.Unmount(dir.Path); }
+    }
 }
