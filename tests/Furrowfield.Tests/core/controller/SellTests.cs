@@ -126,6 +126,18 @@ public class SellTests : IDisposable
     }
 
     [Fact]
+    public void ACropCollectedAgainRightAfterItsSellOutKeepsItsCell()
+    {
+        _game.Game.AddToInventory(Wheat, 1, false);
+        _game.Game.Sell(Merchant, null, Merchant.Transform, 1f);
+        _game.Run(0.1f);
+        _game.Game.AddToInventory(Wheat, 2, false); // a drop collected before the cell's removal runs
+        _game.Run(0.25f);
+        Assert.Equal(2, _game.Game.Inventory[Wheat]);
+        Assert.True(_game.Ui.HasInventoryCell(Wheat));
+    }
+
+    [Fact]
     public void TheFirstCropOfTheInventoryThatTheMerchantBuysIsSold()
     {
         var corn = _game.Crop("Corn");
