@@ -33,8 +33,8 @@ public static class Program
             return 2;
         }
         // the lock comes before anything else touches the folder: a second copy leaves it as it is
-        using var folderLock = DataFolderLock.TryAcquire(dataPath, out var lockReason);
-        if (folderLock == null)
+        using var folderLock = DataFolderLock.TryAcquire(dataPath, out bool heldByAnother, out var lockReason);
+        if (heldByAnother)
         {
             Console.Error.WriteLine(lockReason);
             return 2;
@@ -49,6 +49,7 @@ public static class Program
         var file = FileLogSink.TryOpen(Path.Combine(dataPath, LogFileName), logCap, out var logReason);
         if (file != null) Log.AddSink(file);
         else Log.Warning($"The log file cannot be opened ({logReason}); logging to the console only.");
+        if (folderLock == null) Log.Warning($"Playing without the data folder's lock: {lockReason}");
         try
         {
             if (!options.Headless && !Furrowfield.Engine.Raylib.X11Display.Available())

@@ -9,15 +9,21 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "furrowfield.lock";
 
     private const int SharingViolation = unchecked((int)0x80070020);
+    private const int WouldBlock = 11;
 
     private FileStream? _stream;
 
     private DataFolderLock(FileStream stream) => _stream = stream;
 
-    /// <summary>The lock of <paramref name="dataPath"/>, or null with the reason when another copy holds it or it cannot be taken.</summary>
-    public static DataFolderLock? TryAcquire(string dataPath, out string? reason)
+    /// <summary>
+    /// The lock of <paramref name="dataPath"/>. Null with <paramref name="heldByAnother"/> set when another copy
+    /// holds it; null with only a reason when it cannot be taken at all (a read-only folder, where nothing can be
+    /// overwritten anyway).
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string dataPath, out bool heldByAnother, out string? reason)
     {
         var path = Path.Combine(dataPath, FileName);
+        heldByAnother = false;
         reason = null;
         var kind = FileKinds.Of(path);
         if (kind is not (FileKind.Missing or FileKind.Regular))
@@ -31,8 +37,9 @@ public sealed class DataFolderLock : IDisposable
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(stream);
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (e.HResult is WouldBlock or SharingViolation)
         {
+            heldByAnother = true;
             reason = $"Another copy of {Application.ProductName} is already running with the data folder '{dataPath}'.";
             return null;
         }
