@@ -38,10 +38,12 @@ public static class RemoteVariables
         _values.Clear();
         IsLoaded = true;
         var path = Path.Combine(Application.DataPath, FileName);
-        if (!File.Exists(path)) return;
+        var read = AtomicFile.Read(path);
+        if (read.Status == FileReadStatus.Missing) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (!read.Ok) throw new IOException(read.Reason);
+            using var doc = JsonDocument.Parse(read.Text!);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{FileName} is not a JSON object; no remote variables.");

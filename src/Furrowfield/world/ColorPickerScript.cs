@@ -80,7 +80,7 @@ public class ColorPickerScript : Behaviour
             if (entry != null) SetColorByName(entry.Name, entry.ColorIndex, entry.GetColor());
     }
 
-    /// <summary>Writes every slot of every binding, in order, to a file of the data folder (or a full path).</summary>
+    /// <summary>Writes every slot of every binding, in order, to a file of the data folder.</summary>
     public void Save(string path)
     {
         var list = new List<ColorPickerSave>();
@@ -95,7 +95,7 @@ public class ColorPickerScript : Behaviour
     {
         List<ColorPickerSave>? entries;
         try { entries = JSONUtils.LoadJson<List<ColorPickerSave>>(path); }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Warning("Failed parsing json : " + e.Message);
             return;
