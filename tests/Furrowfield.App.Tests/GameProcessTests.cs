@@ -36,15 +36,17 @@ public class GameProcessTests : IDisposable
         using var game = new GameProcess(_data);
         Assert.True(game.WaitFor("Session:GameInitialized", Patience), game.Output);
         var saveBefore = File.ReadAllText(FileOf("save.json"));
-        var logBefore = File.ReadAllText(FileOf("furrowfield.log"));
+        static int Loads(string log) => log.Split('\n').Count(l => l.EndsWith("JSON> Loading save.json", StringComparison.Ordinal));
+        int loadsBefore = Loads(File.ReadAllText(FileOf("furrowfield.log")));
 
         using (var second = new GameProcess(_data, "--frames", "10"))
         {
             Assert.Equal(2, second.Exit(Patience));
-            Assert.Contains("Another copy of Furrowfield is already running", second.Output);
+            Assert.StartsWith("Another copy of Furrowfield is already running", second.Output);
+            Assert.Single(second.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         }
         Assert.Equal(saveBefore, File.ReadAllText(FileOf("save.json")));
-        Assert.Equal(logBefore, File.ReadAllText(FileOf("furrowfield.log")));
+        Assert.Equal(loadsBefore, Loads(File.ReadAllText(FileOf("furrowfield.log"))));
 
         Thread.Sleep(300);
         game.Signal(GameProcess.SIGTERM);
