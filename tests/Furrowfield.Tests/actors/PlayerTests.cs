@@ -56,10 +56,11 @@ public class PlayerTests : IDisposable
     [Fact]
     public void ADragMovesThePlayerAtFullSpeedWhateverItsLength()
     {
+        _w.Place(9f, 3f); // the barn stands ahead of the start
         Drag(new Vector2(200f, 300f), new Vector2(200f, 300f + Screen.Dpi * 2f));
         _w.Run(0.5f);
         Assert.True(P._down);
-        Near(new Vector3(3f, 0f, 3f + 3.5f), P.Transform.Position, 0.15f);
+        Near(new Vector3(9f, 0f, 3f + 3.5f), P.Transform.Position, 0.15f);
         _w.Input.ReleaseButton(0, new Vector2(200f, 300f));
         _w.Tick();
         Assert.False(P._down);
@@ -299,9 +300,10 @@ public class PlayerTests : IDisposable
         Assert.True(P.IsOnbike);
         Assert.True(P.Bike!.ActiveSelf && P.BikeSpeed!.ActiveSelf);
         Assert.Equal(HumanController.AnimState.Biking, P.CurAnimState);
+        _w.Place(9f, 3f); // the barn stands ahead of the start
         Drag(new Vector2(200f, 300f), new Vector2(200f, 300f + Screen.Dpi));
         _w.Run(0.2f);
-        Near(new Vector3(3f, 0f, 3f + 14f * 0.2f), P.Transform.Position, 0.25f);
+        Near(new Vector3(9f, 0f, 3f + 14f * 0.2f), P.Transform.Position, 0.25f);
         P.TakeTool(Field.State.Water);
         Assert.False(P.IsOnbike);
         Assert.False(P.Bike.ActiveSelf);

@@ -27,6 +27,15 @@ public class WorldContentTests
     }
 
     [Fact]
+    public void OnlyTheFirstIslandsFirstBarnPricesItsFirstFarmhandForTheTutorial()
+    {
+        var barns = Worlds.SelectMany(w => w.SectionsInGameplayOrder).Select(s => s.GetComponentInChildren<Barn>(true)).Where(b => b != null).ToList();
+        var patched = Assert.Single(barns, b => b!.GetComponent<BarnTutoPatcher>() != null);
+        Assert.Same(Worlds[0].SectionsInGameplayOrder[0].GetComponentInChildren<Barn>(true), patched);
+        Assert.All(barns, b => Assert.Equal(Barn.NB_WORKERS, b!.Workers.Count));
+    }
+
+    [Fact]
     public void TheFirstIslandHasSevenSectionsInGameplayOrderThenABridgeToTheSeaplane()
     {
         var world = Worlds[0];

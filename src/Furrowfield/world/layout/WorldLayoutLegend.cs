@@ -7,6 +7,8 @@ public sealed class WorldLayoutLegend
     public string? Field;
     /// <summary>The section's barn, with the crops of its three workers.</summary>
     public string[]? Barn;
+    /// <summary>The barn's first farmhand is priced for the tutorial.</summary>
+    public bool TutoPatcher;
     /// <summary>A merchant buying these crops.</summary>
     public string[]? Merchant;
     /// <summary>The fisherman, buying these crops.</summary>

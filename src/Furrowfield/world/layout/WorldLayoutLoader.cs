@@ -18,6 +18,11 @@ public static class WorldLayoutLoader
     public const string ManifestName = "worlds";
     public const string MerchantTemplate = "Merchant";
     public const string FishermanTemplate = "Fisherman";
+    public const string BarnTemplate = "Barn";
+    public const string WorkerTemplate = "Worker";
+
+    /// <summary>Where a barn's farmhands wait, beside its front, at ground height.</summary>
+    public static readonly Vector3[] WorkerBases = { new(-2.2f, 0f, -2.1f), new(-1.3f, 0f, -2.5f), new(2.4f, 0f, -1.5f) };
 
     /// <summary>
     /// The world templates of the packaged content, in the order of content/worlds/worlds.json, drawn with the
@@ -352,16 +357,7 @@ public static class WorldLayoutLoader
             }
             if (legend.Dock || legend.Seaplane) parcel.Dock = Child<Dock>(go, "Dock", _ => { });
             if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", _ => { });
-            if (legend.Barn != null)
-                parcel.Barn = Child<Barn>(go, "Barn_" + layout.Sections[cell.Section].Name, b =>
-                {
-                    b.Parcel = parcel;
-                    int rank = _gameplayRank[cell.Section];
-                    b.BarnPrices = Prices(layout.BarnPrices, BarnPriceCount, rank);
-                    b.Worker1Prices = Prices(layout.WorkerPrices[0], WorkerPriceCount, rank);
-                    b.Worker2Prices = Prices(layout.WorkerPrices[1], WorkerPriceCount, rank);
-                    b.Worker3Prices = Prices(layout.WorkerPrices[2], WorkerPriceCount, rank);
-                });
+            if (legend.Barn != null) parcel.Barn = MakeBarn(cell, go, parcel);
             return parcel;
         }
 
@@ -374,15 +370,34 @@ public static class WorldLayoutLoader
             parcel.Barn?.GameObject.SetActive(false);
         }
 
+        /// <summary>The section's barn from its template, with the section's price lists.</summary>
+        private Barn MakeBarn(Cell cell, GameObject parcel, Parcel owner)
+        {
+            var go = FarmTemplates.CopyDetached(BarnTemplate, parcel.Transform);
+            go.Name = "Barn_" + layout.Sections[cell.Section].Name;
+            var barn = go.GetComponent<Barn>() ?? throw Fail(cell, $"the template {BarnTemplate} has no Barn on its root");
+            barn.Parcel = owner;
+            int rank = _gameplayRank[cell.Section];
+            barn.BarnPrices = Prices(layout.BarnPrices, BarnPriceCount, rank);
+            barn.Worker1Prices = Prices(layout.WorkerPrices[0], WorkerPriceCount, rank);
+            barn.Worker2Prices = Prices(layout.WorkerPrices[1], WorkerPriceCount, rank);
+            barn.Worker3Prices = Prices(layout.WorkerPrices[2], WorkerPriceCount, rank);
+            if (cell.Legend.TutoPatcher) go.AddComponent<BarnTutoPatcher>();
+            return barn;
+        }
+
+        /// <summary>The barn's three farmhands from their template, waiting at their bases beside the barn's front.</summary>
         private void MakeWorkers(Cell cell, List<Cell> ordered)
         {
             var barn = cell.Parcel.Barn!;
             for (int k = 0; k < Barn.NB_WORKERS; k++)
             {
                 var crop = cell.Legend.Barn![k];
-                var go = new GameObject($"Worker{k + 1}", null, barn.Transform);
+                var go = FarmTemplates.CopyDetached(WorkerTemplate, barn.Transform);
+                go.Name = $"Worker{k + 1}";
+                go.Transform.LocalPosition = WorkerBases[k];
                 go.SetActive(false);
-                var worker = go.AddComponent<WorkerController>();
+                var worker = go.GetComponent<WorkerController>() ?? throw Fail(cell, $"the template {WorkerTemplate} has no WorkerController on its root");
                 worker.Fields = ordered.Where(c => c.Section == cell.Section && c.Legend.Field == crop).Select(c => c.Parcel.Field!).ToList();
                 barn.Workers.Add(worker);
             }

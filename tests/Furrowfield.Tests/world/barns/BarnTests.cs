@@ -63,6 +63,14 @@ public class BarnTests : IDisposable
     }
 
     [Fact]
+    public void TheTutorialPatcherMakesTheFirstFarmhandCost60()
+    {
+        Barn.GameObject.AddComponent<BarnTutoPatcher>();
+        Assert.Equal(new HugeNumber(60), Barn.GetWorkerPriceAtLevel(0, -1));
+        Assert.NotEqual(new HugeNumber(60), Barn.GetWorkerPriceAtLevel(1, -1));
+    }
+
+    [Fact]
     public void ANewBarnHasNothingToMeasureUntilAWorkerIsHired()
     {
         Assert.Equal(150, Barn.Capacity);
