@@ -15,6 +15,8 @@ public sealed class Scene
     private readonly HashSet<Behaviour> _awake = new();
     private readonly DispatchList _update = new(0), _late = new(1), _fixed = new(2);
     private readonly List<ISceneSystem> _systems = new();
+    // what the frame iterates: a system first asked for during another system's step joins at the next pass
+    private ISceneSystem[] _systemPass = Array.Empty<ISceneSystem>();
     private readonly Dictionary<Type, object> _services = new();
     private float _fixedAccumulator;
     private bool _inTick;
@@ -69,6 +71,7 @@ public sealed class Scene
         if (_systems.Contains(system)) return;
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemPass = _systems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class, ISceneSystem
@@ -191,7 +194,7 @@ public sealed class Scene
                 try
                 {
                     _fixed.Run(new BehaviourCalls.FixedUpdateCall());
-                    foreach (var s in _systems) RunSystem(s, static (s, sc) => s.FixedStep(sc));
+                    foreach (var s in _systemPass) RunSystem(s, static (s, sc) => s.FixedStep(sc));
                     Routines.AfterFixedStep();
                 }
                 finally { t.InFixedStep = false; }
@@ -200,9 +203,9 @@ public sealed class Scene
             _update.Run(new BehaviourCalls.UpdateCall());
             Routines.UpdateFrame();
             Delays.Update();
-            foreach (var s in _systems) RunSystem(s, static (s, sc) => s.Frame(sc));
+            foreach (var s in _systemPass) RunSystem(s, static (s, sc) => s.Frame(sc));
             _late.Run(new BehaviourCalls.LateUpdateCall());
-            foreach (var s in _systems) RunSystem(s, static (s, sc) => s.LateFrame(sc));
+            foreach (var s in _systemPass) RunSystem(s, static (s, sc) => s.LateFrame(sc));
             Routines.EndOfFrame();
             FlushDestroyQueue();
             if (_pendingLoad >= 0)
