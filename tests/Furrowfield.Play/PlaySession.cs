@@ -12,6 +12,8 @@ public sealed class PlaySession
     public const float Frame = 1f / 60f;
 
     private int _unlocked;
+    private CropMover[] _movers = Array.Empty<CropMover>();
+    private readonly HashSet<CropMover> _bent = new();
 
     /// <summary>Plays a scene already built (see <see cref="GameEntry.Build"/>) whose clock is <paramref name="clock"/>.</summary>
     public PlaySession(Scene scene, FakeClock clock)
@@ -35,6 +37,9 @@ public sealed class PlaySession
     public List<(float Time, ParcelPosition Parcel)> Unlocks { get; } = new();
 
     public static WorldSave? Record => GameController.CurrentWorldSave;
+
+    /// <summary>How many decorations a character has bent during the play.</summary>
+    public int DecorationsBent => _bent.Count;
 
     /// <summary>A new scene of the game over <paramref name="dataPath"/>, with a fake clock (for tools and benchmarks).</summary>
     public static PlaySession CreateFresh(string dataPath, int seed = 1)
@@ -77,5 +82,15 @@ public sealed class PlaySession
         var unlocked = record.UnlockedParcels;
         for (int i = _unlocked; i < unlocked.Count; i++) Unlocks.Add((Elapsed, unlocked[i]));
         _unlocked = unlocked.Count;
+        WatchDecorations();
+    }
+
+    /// <summary>Notes the decorations leaning under a character; the list is read again twice a second, as parcels unlock.</summary>
+    private void WatchDecorations()
+    {
+        if (Scene.Time.FrameCount % 30 == 0)
+            _movers = WorldController.Instance?.CurrentWorld?.GetComponentsInChildren<CropMover>(true).ToArray() ?? Array.Empty<CropMover>();
+        foreach (var mover in _movers)
+            if (mover != null && mover._oldIntensity != 0f) _bent.Add(mover);
     }
 }

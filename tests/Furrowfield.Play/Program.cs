@@ -10,6 +10,8 @@ namespace Furrowfield.Play;
 ///   dotnet run --project tests/Furrowfield.Play -- [--seconds 600] [--seed 1]
 /// With --screenshots DIR (needs an X display, e.g. under xvfb-run -a), it plays anew up to each of the times
 /// given by --at (default 0,60,300), then opens the window on that game and saves DIR/play-&lt;t&gt;s.png.
+/// With --islands DIR it starts on each island in turn, stands the farmer in a bush beside the start and saves
+/// DIR/island-&lt;name&gt;.png.
 /// </summary>
 public static class Program
 {
@@ -17,7 +19,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
-        string? shots = null;
+        string? shots = null, islands = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false;
         (int W, int H) size = (540, 960);
@@ -29,6 +31,7 @@ public static class Program
                 case "--seconds": seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--screenshots": shots = Next(); break;
+                case "--islands": islands = Next(); break;
                 case "--trace": trace = true; break;
                 case "--size":
                     var wh = Next().Split('x');
@@ -41,6 +44,7 @@ public static class Program
             }
         }
         using var quiet = Log.Capture();
+        if (islands != null) return IslandShots(islands, seed, size);
         return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
     }
 
@@ -82,7 +86,7 @@ public static class Program
         }
         lines.Add($"lowest balance: {session.LowestBalance?.ToString(2, true)}, balance: {record?.Balance.ToString(2, true)}");
         lines.Add("inventory: " + string.Join(", ", record?.Crops.Select(c => $"{c.Name} {c.Amount}") ?? Array.Empty<string>()));
-        lines.Add($"harvests: {session.Farmer.Harvests}, taps: {session.Farmer.Taps}");
+        lines.Add($"harvests: {session.Farmer.Harvests}, taps: {session.Farmer.Taps}, decorations bent: {session.DecorationsBent}");
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -112,6 +116,43 @@ public static class Program
                 int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
                 if (rc != 0) return rc;
                 Console.WriteLine($"{path}: {session.Unlocks.Count} parcels unlocked, balance {PlaySession.Record?.Balance.ToString(1, true)}");
+            }
+            finally { Delete(data); }
+        }
+        return 0;
+    }
+
+    private static int IslandShots(string folder, int seed, (int W, int H) size)
+    {
+        Directory.CreateDirectory(folder);
+        string[] names = { "greenhollow", "saltmarsh" };
+        for (int island = 0; island < names.Length; island++)
+        {
+            var data = TempFolder();
+            try
+            {
+                // a save that has reached the island starts on it
+                Application.DataPath = data;
+                var envelope = new GenericGameSave<FarmSave>();
+                for (int w = 0; w <= island; w++) envelope.GameSave.WorldSaves.Add(new WorldSave());
+                JSONUtils.SaveJson(envelope, "save.json");
+                var session = PlaySession.CreateFresh(data, seed);
+                session.Play(1f, withFarmer: false);
+                var player = GameController.Instance!.Player!;
+                var start = player.Transform.Position;
+                var bush = WorldController.Instance!.Parcels.Where(p => !p.IsLocked && p.AssetRooot != null)
+                    .SelectMany(p => p.AssetRooot!.GetComponentsInChildren<CropMover>(true))
+                    .Where(m => m.GameObject.Name.StartsWith("Bush", StringComparison.Ordinal))
+                    .OrderBy(m => System.Numerics.Vector3.DistanceSquared(m.Transform.Position, start)).FirstOrDefault();
+                if (bush != null)
+                {
+                    player.Rigidbody!.Position = bush.Transform.Position + new System.Numerics.Vector3(0.5f, 0f, 0.1f);
+                    session.Play(1.5f, withFarmer: false);
+                }
+                var path = Path.Combine(folder, $"island-{names[island]}.png");
+                int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
+                if (rc != 0) return rc;
+                Console.WriteLine($"{path}: {WorldController.Instance!.CurrentWorld!.GameObject.Name}, farmer in {bush?.GameObject.Name ?? "no bush"}, leaning {(bush != null ? MathUtil.Angle(System.Numerics.Quaternion.Identity, bush.VisualRoot!.Rotation) : 0f):F0} degrees");
             }
             finally { Delete(data); }
         }

@@ -28,6 +28,7 @@ public class PlayThroughTests
             Assert.True(session.Unlocks[0].Time < 60f, $"the first parcel came at {session.Unlocks[0].Time:F0} s");
             Assert.True(session.LowestBalance!.Value >= new HugeNumber(0), $"the balance fell to {session.LowestBalance}");
             Assert.True(session.Farmer.Harvests >= 10, $"{session.Farmer.Harvests} harvests");
+            Assert.True(session.DecorationsBent >= 1, "the farmer walked through no bush or flowers");
             Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
 
             session.Quit();
