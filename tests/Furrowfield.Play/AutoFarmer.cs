@@ -74,9 +74,31 @@ public sealed class AutoFarmer
             Release();
             return;
         }
+        if (VisitTree != null)
+        {
+            Visit(player, VisitTree);
+            return;
+        }
         if (TryPay(game, player)) return;
         if (TrySell(game, player)) return;
         Work(game, player, world);
+    }
+
+    // ---- visiting ----
+
+    /// <summary>When set, the farmer walks to this tree and stands beside it instead of working.</summary>
+    public Tree? VisitTree { get; set; }
+
+    private void Visit(PlayerController player, Tree tree)
+    {
+        var parcel = tree.Parcel ?? FarmRoute.ParcelAt(tree.Transform.Position);
+        if (parcel == null)
+        {
+            Release();
+            return;
+        }
+        Activity = player.CurrentTree == tree ? "at tree" : "visiting";
+        WalkTo(player, parcel, tree.Transform.Position + new Vector3(0f, 0f, -TreeModel.DetectionRadius));
     }
 
     // ---- paying ----
