@@ -12,6 +12,8 @@ namespace Furrowfield.Play;
 /// given by --at (default 0,60,300), then opens the window on that game and saves DIR/play-&lt;t&gt;s.png.
 /// With --islands DIR it starts on each island in turn, stands the farmer in a bush beside the start and saves
 /// DIR/island-&lt;name&gt;.png.
+/// With --orchard DIR it starts from a save with the island bought up to the honey valley and saves the farmer
+/// beside a full apple tree (DIR/orchard-tree.png) and beside a beehive (DIR/orchard-hive.png).
 /// </summary>
 public static class Program
 {
@@ -19,7 +21,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
-        string? shots = null, islands = null;
+        string? shots = null, islands = null, orchard = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false;
         (int W, int H) size = (540, 960);
@@ -32,6 +34,7 @@ public static class Program
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--screenshots": shots = Next(); break;
                 case "--islands": islands = Next(); break;
+                case "--orchard": orchard = Next(); break;
                 case "--trace": trace = true; break;
                 case "--size":
                     var wh = Next().Split('x');
@@ -45,6 +48,7 @@ public static class Program
         }
         using var quiet = Log.Capture();
         if (islands != null) return IslandShots(islands, seed, size);
+        if (orchard != null) return OrchardShots(orchard, seed, size);
         return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
     }
 
@@ -116,6 +120,34 @@ public static class Program
                 int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
                 if (rc != 0) return rc;
                 Console.WriteLine($"{path}: {session.Unlocks.Count} parcels unlocked, balance {PlaySession.Record?.Balance.ToString(1, true)}");
+            }
+            finally { Delete(data); }
+        }
+        return 0;
+    }
+
+    private static int OrchardShots(string folder, int seed, (int W, int H) size)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (name, i, j) in new[] { ("tree", 6, -3), ("hive", 26, -3) })
+        {
+            var data = TempFolder();
+            try
+            {
+                var session = PlaySession.CreateFresh(data, seed);
+                BoughtSave.Write(28);
+                session.Step(withFarmer: false);
+                var parcel = WorldController.Instance!.GetParcelAtIndex(i, j)!;
+                var player = GameController.Instance!.Player!;
+                var at = parcel.Transform.Position + new System.Numerics.Vector3(-1.5f, 0f, -2.5f);
+                if (player.Rigidbody != null) player.Rigidbody.Position = at;
+                else player.Transform.Position = at;
+                // the camera catches up at its speed limit
+                session.Play(10f, withFarmer: false);
+                var path = Path.Combine(folder, $"orchard-{name}.png");
+                int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
+                if (rc != 0) return rc;
+                Console.WriteLine(path);
             }
             finally { Delete(data); }
         }

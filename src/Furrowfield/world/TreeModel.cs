@@ -138,15 +138,15 @@ public static class TreeModel
         for (int k = 0; k < 3; k++)
         {
             var bee = new GameObject($"Bee{k}", null, root);
-            Shape(PrimitiveType.Sphere, "Body", bee.Transform, BeeBody, Vector3.Zero, new Vector3(0.16f, 0.14f, 0.22f));
-            Shape(PrimitiveType.Sphere, "Stripe", bee.Transform, BeeStripe, new Vector3(0f, 0f, -0.03f), new Vector3(0.165f, 0.145f, 0.05f));
+            Shape(PrimitiveType.Sphere, "Body", bee.Transform, BeeBody, Vector3.Zero, new Vector3(0.26f, 0.22f, 0.34f));
+            Shape(PrimitiveType.Sphere, "Stripe", bee.Transform, BeeStripe, new Vector3(0f, 0f, -0.04f), new Vector3(0.27f, 0.23f, 0.07f));
             var flight = bee.AddComponent<BeeController>();
             flight.PathHeigh = 1.6f + 0.3f * k;
             flight.HorizontalRadius = 1.6f;
             flight.VerticalRadius = 0.6f;
             var trail = bee.AddComponent<TrailRenderer>();
             trail.Time = 0.6f;
-            trail.StartWidth = 0.05f;
+            trail.StartWidth = 0.08f;
             trail.EndWidth = 0f;
             trail.StartColor = new Color(1f, 1f, 1f, 0.7f);
             trail.EndColor = new Color(1f, 1f, 1f, 0f);

@@ -16,7 +16,8 @@ public class OrchardPlayTests
         using (var scope = new GameScope())
         {
             var session = Play(scope);
-            WriteOrchardSave(scope);
+            // every parcel of the first two sections bought; the apple tree at (6, -3) checked in empty ten minutes ago
+            BoughtSave.Write(8, w => w.Trees.Add(new TreeSave("Tree_6_-3", 0f, scope.Clock.Now.AddMinutes(-10))));
             session.Step(withFarmer: false);
             var world = WorldController.Instance!;
             var tree = world.GetParcelAtIndex(AppleTree.x, AppleTree.y)!.Tree!;
@@ -64,17 +65,5 @@ public class OrchardPlayTests
         GameEntry.LoadTables();
         GameEntry.Build(scope.Scene);
         return new PlaySession(scope.Scene, scope.Clock);
-    }
-
-    /// <summary>Every parcel of the first two sections bought; the apple tree at (6, -3) checked in empty ten minutes ago.</summary>
-    private static void WriteOrchardSave(GameScope scope)
-    {
-        var template = WorldController.Instance!.Worlds[0];
-        var envelope = new GenericGameSave<FarmSave>();
-        envelope.GameSave.TutoFinished = true;
-        var world = envelope.GameSave.GetWorldSave(0, true)!;
-        world.UnlockedParcels.AddRange(template.Parcels.Where(p => p.IsLocked && p.Index.x < 8).Select(p => new ParcelPosition(p.Index.x, p.Index.y)));
-        world.Trees.Add(new TreeSave("Tree_6_-3", 0f, scope.Clock.Now.AddMinutes(-10)));
-        JSONUtils.SaveJson(envelope, "save.json");
     }
 }
