@@ -49,4 +49,7 @@ public class FishingSpot : Behaviour, IDetectable
     public void DespawnSchool() => IsReady = false;
 
     public void Interact(Component sender) { }
+
+    /// <summary>Starts the fishing mini-game; until fishing is built it only says so.</summary>
+    public void StartMiniGame() => Log.Info($"Fishing spot '{GameObject.Name}': fishing is not built yet.");
 }

@@ -95,6 +95,8 @@ public partial class TessikNubble : Behaviour
 
     public void TrackDesignEvent(string eventName, float value) => Record(new TrackedEvent("design", eventName, value));
 
+    public void TrackAppEvent(string eventName, float value) => Record(new TrackedEvent("app", eventName, value));
+
     public void TrackAttributionEvent(string eventName, IReadOnlyDictionary<string, object>? parameters = null) =>
         Record(new TrackedEvent("attribution", eventName, 0f, parameters));
 

@@ -53,6 +53,7 @@ public partial class Parcel : Behaviour, IDetectable
     public Merchand? Merchant;
     public Dock? Dock;
     public FishemanPNJ? Fisheman;
+    public SpecialPNJ? SpecialPNJ;
 
     public MiniMapCell? MiniMapCell;
     /// <summary>Added to the half size 3 of the box in which the player counts as near.</summary>

@@ -33,6 +33,12 @@ public partial class GameController
     [ConsoleCommand]
     public void TryShowRating() => TryShowingRating(true);
 
+    /// <summary>How often the rain was ended; the rain itself comes with the live events.</summary>
+    public int RainStops { get; private set; }
+
+    /// <summary>Ends the rain event.</summary>
+    public void StopRain() => RainStops++;
+
     /// <summary>The calm-moment check.</summary>
     public void CheckAdEvents() => CalmMomentChecks++;
 
