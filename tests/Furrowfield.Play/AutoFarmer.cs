@@ -40,10 +40,16 @@ public sealed class AutoFarmer
 
     public AutoFarmer(Scene scene) => _scene = scene;
 
-    /// <summary>What the farmer is doing: "waiting", "working", "selling", "paying" or "answering".</summary>
+    /// <summary>What the farmer is doing: "waiting", "working", "selling", "paying", "answering" or "claiming".</summary>
     public string Activity { get; private set; } = "waiting";
 
     public int Taps { get; private set; }
+
+    /// <summary>Game time of each free chest claimed.</summary>
+    public List<float> ChestClaims { get; } = new();
+
+    /// <summary>The rewarded offers answered: true for collect, false for leave.</summary>
+    public List<bool> Offers { get; } = new();
 
     /// <summary>The point the farmer walks to.</summary>
     public Vector3 Goal { get; private set; }
@@ -67,7 +73,7 @@ public sealed class AutoFarmer
             Release();
             return;
         }
-        if (AnswerMessages()) return;
+        if (AnswerMessages() || AnswerScreens()) return;
         if (player.IsFreeze)
         {
             Activity = "waiting";
@@ -408,6 +414,62 @@ public sealed class AutoFarmer
         return true;
     }
 
+    // ---- the game's screens ----
+
+    /// <summary>
+    /// The screens a player answers: the rewarded offer (collect when its video is loaded, else leave), the rain
+    /// pop-up's button once it takes presses, the welcome-back summary's close, the travel hint; then the free chest
+    /// when its badge shows.
+    /// </summary>
+    private bool AnswerScreens()
+    {
+        var ui = UIController.Instance;
+        if (ui == null) return false;
+        if (ui.AdScreen is { } offer && offer.GameObject.ActiveInHierarchy)
+        {
+            var button = offer.IsClickable ? offer.CollectButton : offer.LeaveItButton;
+            if (button != null && TapAnswer(button.GameObject)) Offers.Add(offer.IsClickable);
+            return true;
+        }
+        if (ui.PopupRain is { } rain && rain.GameObject.ActiveInHierarchy)
+        {
+            if (rain.IsClickable && rain.GetComponentInChildren<CustomButton>() is { } grow) TapAnswer(grow.GameObject);
+            else Hold();
+            return true;
+        }
+        if (ui.PopUpRecap?.VisualRoot is { ActiveInHierarchy: true } summary)
+        {
+            if (summary.Transform.Find("Panel/CloseButton")?.GameObject is { } close) TapAnswer(close);
+            return true;
+        }
+        if (ui.PopUpTravel?.VisualRoot is { ActiveInHierarchy: true } hint)
+        {
+            if (hint.GetComponentInChildren<CustomButton>() is { } ok) TapAnswer(ok.GameObject);
+            return true;
+        }
+        if (ui.Pastille is { ActiveInHierarchy: true } && ui.ButtonRoot?.GetComponentInChildren<FreeChestButton>() is { } chest)
+        {
+            Activity = "claiming";
+            Release();
+            if (TapNow(chest.GameObject)) ChestClaims.Add(_scene.Time.Time);
+            return true;
+        }
+        return false;
+    }
+
+    private bool TapAnswer(GameObject button)
+    {
+        Activity = "answering";
+        Release();
+        return TapNow(button);
+    }
+
+    private void Hold()
+    {
+        Activity = "answering";
+        Release();
+    }
+
     // ---- the pointer ----
 
     /// <summary>Walks over unlocked parcels to <paramref name="target"/> on <paramref name="parcel"/>.</summary>
@@ -463,12 +525,16 @@ public sealed class AutoFarmer
     }
 
     /// <summary>Taps the centre of an interface element (after letting go of any drag).</summary>
-    private void Tap(GameObject widget)
+    private void Tap(GameObject widget) => TapNow(widget);
+
+    /// <summary>Taps when the last drag and tap are far enough behind; true when it did.</summary>
+    private bool TapNow(GameObject widget)
     {
-        if (_holding || _framesSinceTap < TapSpacing) return;
+        if (_holding || _framesSinceTap < TapSpacing) return false;
         var point = UiEvents.Current.ScreenPointOf(widget);
         Input.Tap(point);
         _framesSinceTap = 0;
         Taps++;
+        return true;
     }
 }

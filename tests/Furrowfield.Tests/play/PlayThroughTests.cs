@@ -13,7 +13,7 @@ public class PlayThroughTests
     private const float TenMinutes = 600f;
 
     [Fact]
-    public void TenMinutesFromANewSaveUnlockFiveParcelsAndTheSaveAtQuitReloadsThem()
+    public void TenMinutesFromANewSaveUnlockFiveParcelsClaimTheChestAndTheSaveAtQuitReloadsThem()
     {
         string save;
         HugeNumber balance;
@@ -29,6 +29,7 @@ public class PlayThroughTests
             Assert.True(session.LowestBalance!.Value >= new HugeNumber(0), $"the balance fell to {session.LowestBalance}");
             Assert.True(session.Farmer.Harvests >= 10, $"{session.Farmer.Harvests} harvests");
             Assert.True(session.DecorationsBent >= 1, "the farmer walked through no bush or flowers");
+            Assert.True(session.Farmer.ChestClaims.Count > 0 && session.Farmer.ChestClaims[0] < 60f, "the free chest was not claimed in the first minute");
             Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
 
             session.Quit();

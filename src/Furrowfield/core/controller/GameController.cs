@@ -204,6 +204,7 @@ public partial class GameController : GameManager<FarmSave>
     {
         _ISRegex = BuildPlacementPattern();
         DeviceInfo.TargetFrameRate = 60;
+        CheckSettingsValue();
         var save = GameSave;
         int worlds = save?.WorldSaves.Count ?? 0;
         WorldController.Instance?.LoadWorld(Math.Min(Math.Max(0, worlds - 1), MaxAuthorizedLevel));

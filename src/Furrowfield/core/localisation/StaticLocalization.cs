@@ -9,5 +9,8 @@ public class StaticLocalization : Behaviour
 
     protected override void Start() => Refresh();
 
-    public void Refresh() => GetComponent<Text>()?.SetLocText(Key);
+    public void Refresh()
+    {
+        if (GetComponent<Text>() is { } text) text.Value = UIUtility.Localize(Key);
+    }
 }

@@ -23,6 +23,7 @@ public static class GameSprites
                 var folder = Content.PathOf("sprites");
                 if (folder != null && Directory.Exists(folder)) registry.LoadFolder(folder);
                 HudPainter.RegisterAll(registry);
+                ScreenPainter.RegisterAll(registry);
                 _loaded = true;
             }
             return registry;

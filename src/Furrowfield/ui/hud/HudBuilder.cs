@@ -13,8 +13,8 @@ public static class HudBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f);
+    internal static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f);
+    internal static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f);
 
     /// <summary>Builds the interface in <paramref name="scene"/> and returns its controller.</summary>
     public static UIController Build(Scene scene)
@@ -89,8 +89,9 @@ public static class HudBuilder
         // the button bar
         var bar = Place("ButtonRoot", screen.Transform, BottomLeft, BottomRight, BottomCentre, new Vector2(0f, 40f), new Vector2(0f, 200f));
         ui.ButtonRoot = bar.GameObject;
-        var chest = RoundButton("FreeChestButton", bar.Transform, BottomLeft, new Vector2(130f, 100f), S(HudPainter.Disc), S(HudPainter.Chest));
-        var badge = Place("Pastille", chest.Transform, TopRight, TopRight, Centre, new Vector2(-22f, -22f), new Vector2(52f, 52f));
+        // the chest's coins fly to the coin icon: 15 to the left, 1920 - 100 - 140 up
+        var chestButton = ScreenBuilder.BuildFreeChest(bar.Transform, new Vector2(130f, 100f), new Vector2(-15f, 1680f));
+        var badge = Place("Pastille", chestButton.Transform, TopRight, TopRight, Centre, new Vector2(-22f, -22f), new Vector2(52f, 52f));
         var badgeImage = badge.GameObject.AddComponent<Image>();
         badgeImage.Sprite = S(HudPainter.Disc);
         badgeImage.Color = HudStyle.Badge;
@@ -141,14 +142,14 @@ public static class HudBuilder
 
         var screens = Stretch("Screens", t);
         ui.PopupWorker = Hidden<PopupWorker>("PopupWorker", screens.Transform);
-        ui.AdScreen = Hidden<PopUpAd>("AdScreen", screens.Transform);
-        ui.PopupRain = Hidden<PopupRain>("PopupRain", screens.Transform);
-        ui.PopUpRecap = Hidden<PopUpRecap>("PopUpRecap", screens.Transform);
-        ui.PopUpTravel = Hidden<PopUpTravelInfo>("PopUpTravel", screens.Transform);
+        ui.AdScreen = ScreenBuilder.BuildAdScreen(screens.Transform);
+        ui.PopupRain = ScreenBuilder.BuildRain(screens.Transform);
+        ui.PopUpRecap = ScreenBuilder.BuildRecap(screens.Transform);
+        ui.PopUpTravel = ScreenBuilder.BuildTravelInfo(screens.Transform);
 
         var popups = Stretch("PopUpRoot", t);
         ui.PopUpRoot = popups.GameObject;
-        ui.PopUpSettings = BuildSettings(popups.Transform, S);
+        ui.PopUpSettings = ScreenBuilder.BuildSettings(popups.Transform);
         ui.PopUpInfoRoot = Stretch("PopUpInfoRoot", t).Transform;
         ui.PopUpInfoPrefab = BuildMessageTemplate(S);
 
@@ -183,6 +184,7 @@ public static class HudBuilder
         // ---- templates ----
         ui.InventoryCellPrefab = BuildCellTemplate(S);
         ui.FlySpritePrefab = BuildFlySpriteTemplate();
+        chestButton.FlySpritePrefab = ui.FlySpritePrefab;
         ui.MarchandGainPrefab = BuildGainTemplate(S);
 
         root.SetActive(true);
@@ -214,21 +216,6 @@ public static class HudBuilder
             out var acceptText);
         popup.AcceptButtonText = acceptText;
         return popup;
-    }
-
-    private static PopUpSettings BuildSettings(Transform parent, Func<string, Sprite?> s)
-    {
-        var root = Stretch("PopUpSettings", parent);
-        root.GameObject.SetActive(false);
-        root.GameObject.AddComponent<Image>().Color = HudStyle.Backdrop;
-        var settings = root.GameObject.AddComponent<PopUpSettings>();
-        var panel = Panel("Panel", root.Transform, Centre, Centre, Vector2.Zero, new Vector2(880f, 900f), s(HudPainter.Round), HudStyle.Cream);
-        Label("Title", panel.Transform, TopCentre, TopCentre, TopCentre, new Vector2(0f, -50f), "Settings", 72f, HudStyle.Ink,
-            TextAnchor.MiddleCenter, new Vector2(800f, 100f));
-        var close = Place("Close", panel.Transform, TopRight, TopRight, Centre, new Vector2(-20f, -20f), new Vector2(110f, 110f));
-        close.GameObject.AddComponent<Image>().Sprite = s(HudPainter.Cross);
-        close.GameObject.AddComponent<Button>().OnClick.AddListener(settings.Close);
-        return settings;
     }
 
     private static InventoryCell BuildCellTemplate(Func<string, Sprite?> s)
@@ -297,16 +284,16 @@ public static class HudBuilder
 
     // ---- building blocks ----
 
-    private static RectTransform Detached(string name)
+    internal static RectTransform Detached(string name)
     {
         var go = new GameObject(name, (Scene?)null);
         return go.AddComponent<RectTransform>();
     }
 
-    private static RectTransform Stretch(string name, Transform parent) =>
+    internal static RectTransform Stretch(string name, Transform parent) =>
         Place(name, parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
 
-    private static RectTransform Place(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position,
+    internal static RectTransform Place(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position,
         Vector2 sizeDelta)
     {
         var rt = RectTransform.Create(name, parent);
@@ -318,7 +305,7 @@ public static class HudBuilder
         return rt;
     }
 
-    private static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
+    internal static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
         Sprite? sprite, Color? color = null)
     {
         var rt = Place(name, parent, anchor, anchor, pivot, position, size);
@@ -330,7 +317,7 @@ public static class HudBuilder
     }
 
     /// <summary>An icon on the left of a counter panel, standing a little out of it.</summary>
-    private static RectTransform Icon(string name, Transform panel, Vector2 position, float size, Sprite? sprite)
+    internal static RectTransform Icon(string name, Transform panel, Vector2 position, float size, Sprite? sprite)
     {
         var rt = Place(name, panel, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Centre, position + new Vector2(size / 2f, 0f),
             new Vector2(size, size));
@@ -351,7 +338,7 @@ public static class HudBuilder
         return text;
     }
 
-    private static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, string value,
+    internal static Text Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, string value,
         float size, Color color, TextAnchor alignment, Vector2? sizeDelta = null)
     {
         var rt = Place(name, parent, anchorMin, anchorMax, pivot, position, sizeDelta ?? Vector2.Zero);
@@ -364,7 +351,7 @@ public static class HudBuilder
         return text;
     }
 
-    private static Image Bar(string name, Transform parent, Sprite? sprite, Color color)
+    internal static Image Bar(string name, Transform parent, Sprite? sprite, Color color)
     {
         var rt = Place(name, parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-16f, -16f));
         var image = rt.GameObject.AddComponent<Image>();
@@ -376,7 +363,7 @@ public static class HudBuilder
         return image;
     }
 
-    private static RectTransform Face(string name, Transform parent, Sprite? sprite)
+    internal static RectTransform Face(string name, Transform parent, Sprite? sprite)
     {
         var rt = Stretch(name, parent);
         var image = rt.GameObject.AddComponent<Image>();
@@ -385,7 +372,7 @@ public static class HudBuilder
         return rt;
     }
 
-    private static RectTransform RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, Sprite? disc, Sprite? icon)
+    internal static RectTransform RoundButton(string name, Transform parent, Vector2 anchor, Vector2 position, Sprite? disc, Sprite? icon)
     {
         var rt = Place(name, parent, anchor, anchor, Centre, position, new Vector2(HudStyle.RoundButton, HudStyle.RoundButton));
         var image = rt.GameObject.AddComponent<Image>();
@@ -402,7 +389,7 @@ public static class HudBuilder
         return rt;
     }
 
-    private static CustomButton PillButton(string name, Transform parent, Vector2 position, Sprite? pill, Color color, out Text label)
+    internal static CustomButton PillButton(string name, Transform parent, Vector2 position, Sprite? pill, Color color, out Text label)
     {
         var rt = Place(name, parent, BottomCentre, BottomCentre, BottomCentre, position, new Vector2(340f, 130f));
         var image = rt.GameObject.AddComponent<Image>();

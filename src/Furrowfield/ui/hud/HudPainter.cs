@@ -18,15 +18,15 @@ public static class HudPainter
     public const string Swap = "ui/swap";
     public const string Cross = "ui/cross";
 
-    private static readonly Color Gold = Color.FromBytes(255, 196, 42);
-    private static readonly Color GoldDark = Color.FromBytes(196, 128, 16);
-    private static readonly Color GoldLight = Color.FromBytes(255, 232, 140);
+    internal static readonly Color Gold = Color.FromBytes(255, 196, 42);
+    internal static readonly Color GoldDark = Color.FromBytes(196, 128, 16);
+    internal static readonly Color GoldLight = Color.FromBytes(255, 232, 140);
     private static readonly Color Grass = Color.FromBytes(104, 178, 64);
     private static readonly Color GrassDark = Color.FromBytes(62, 122, 40);
     private static readonly Color Soil = Color.FromBytes(150, 98, 58);
-    private static readonly Color Wood = Color.FromBytes(160, 96, 48);
-    private static readonly Color WoodDark = Color.FromBytes(104, 60, 30);
-    private static readonly Color Ink = Color.FromBytes(60, 44, 34);
+    internal static readonly Color Wood = Color.FromBytes(160, 96, 48);
+    internal static readonly Color WoodDark = Color.FromBytes(104, 60, 30);
+    internal static readonly Color Ink = Color.FromBytes(60, 44, 34);
 
     /// <summary>Paints every interface picture into <paramref name="registry"/>, keeping pictures already there.</summary>
     public static void RegisterAll(SpriteRegistry registry)

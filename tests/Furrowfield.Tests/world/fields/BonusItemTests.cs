@@ -33,6 +33,15 @@ public class BonusItemTests : IDisposable
         _world.Tick(2);
     }
 
+    /// <summary>The offer screen is up: the player taps collect (the result follows the ad provider).</summary>
+    private void Collect()
+    {
+        var offer = _world.Game.Ui.AdScreen!;
+        Assert.True(offer.GameObject.ActiveSelf);
+        _world.Tick();
+        Assert.True(Hud.Click(offer.CollectButton!));
+    }
+
     [Fact]
     public void AnUntouchedItemBecomesCollectibleAfterHalfASecondAndShrinksAwayTwentySevenSecondsLater()
     {
@@ -70,6 +79,7 @@ public class BonusItemTests : IDisposable
         Assert.True(bonus > new HugeNumber(0));
         var start = _world.Controller.CurrencyAmount;
         WalkInto(item);
+        Collect();
         Assert.Equal(BonusItemDrop.CoinCount, _world.Scene.FindObjectsByType<CoinDrop>().Count);
         Assert.True(_world.Game.Scope.Log.Contains("Sucess"));
         Assert.False(_world.Player.IsFreeze);
@@ -88,6 +98,7 @@ public class BonusItemTests : IDisposable
         _world.Run(0.625f);
         var start = _world.Controller.CurrencyAmount;
         WalkInto(item);
+        Collect();
         Assert.True(_world.Game.Scope.Log.Contains("Fail"));
         Assert.False(_world.Player.IsFreeze);
         Assert.False(item.IsCollectible);
