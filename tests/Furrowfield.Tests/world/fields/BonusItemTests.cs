@@ -33,13 +33,15 @@ public class BonusItemTests : IDisposable
         _world.Tick(2);
     }
 
-    /// <summary>The offer screen is up: the player taps collect (the result follows the ad provider).</summary>
-    private void Collect()
+    /// <summary>The offer screen is up: the player taps collect (the result follows the ad provider) or leave.</summary>
+    private void Answer(bool collect)
     {
         var offer = _world.Game.Ui.AdScreen!;
         Assert.True(offer.GameObject.ActiveSelf);
         _world.Tick();
-        Assert.True(Hud.Click(offer.CollectButton!));
+        Assert.True(Hud.Click(collect ? offer.CollectButton! : offer.LeaveItButton!));
+        // the ad's result comes at the end of the frame
+        _world.Tick();
     }
 
     [Fact]
@@ -79,7 +81,7 @@ public class BonusItemTests : IDisposable
         Assert.True(bonus > new HugeNumber(0));
         var start = _world.Controller.CurrencyAmount;
         WalkInto(item);
-        Collect();
+        Answer(collect: true);
         Assert.Equal(BonusItemDrop.CoinCount, _world.Scene.FindObjectsByType<CoinDrop>().Count);
         Assert.True(_world.Game.Scope.Log.Contains("Sucess"));
         Assert.False(_world.Player.IsFreeze);
@@ -98,7 +100,7 @@ public class BonusItemTests : IDisposable
         _world.Run(0.625f);
         var start = _world.Controller.CurrencyAmount;
         WalkInto(item);
-        Collect();
+        Answer(collect: false);
         Assert.True(_world.Game.Scope.Log.Contains("Fail"));
         Assert.False(_world.Player.IsFreeze);
         Assert.False(item.IsCollectible);
