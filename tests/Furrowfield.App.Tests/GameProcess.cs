@@ -61,6 +61,8 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    public bool HasExited => _process.HasExited;
+
     public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
 
     /// <summary>The exit code, or fails the test when the process does not end in time.</summary>

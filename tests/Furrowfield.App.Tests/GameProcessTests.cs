@@ -49,9 +49,10 @@ public class GameProcessTests : IDisposable
         Assert.Equal(loadsBefore, Loads(File.ReadAllText(FileOf("furrowfield.log"))));
 
         Thread.Sleep(300);
+        Assert.False(game.HasExited, game.Output);
         game.Signal(GameProcess.SIGTERM);
         Assert.Equal(0, game.Exit(Patience));
-        Assert.Contains("Quit signal SIGTERM", game.Output);
+        Assert.True(game.Output.Contains("Quit signal SIGTERM", StringComparison.Ordinal), game.Output);
         var save = ReadSave(FileOf("save.json"))["GameSave"]!;
         Assert.Equal(2, (int)save["SessionsPlayed"]!);
         Assert.NotEqual(firstEnd, (string)save["LastSessionEndDT"]!);
@@ -81,6 +82,7 @@ public class GameProcessTests : IDisposable
             using var game = new GameProcess(_data, "--frames", "60");
             Assert.Equal(0, game.Exit(Patience));
             Assert.Contains("Could not write the save file save.json", game.Output);
+            Assert.Single(game.Output.Split('\n'), l => l.Contains("The game cannot save; the player is told once."));
             Assert.Equal(save, File.ReadAllBytes(FileOf("save.json")));
             Assert.Equal(backup, File.ReadAllBytes(FileOf("save.json.bak")));
             Assert.Empty(Directory.GetFiles(_data, "*.tmp"));

@@ -132,6 +132,7 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     {
         if (_toldSaveFailed) return;
         _toldSaveFailed = true;
+        Log.Warning("JSON> The game cannot save; the player is told once.");
         OnSaveFailed();
     }
 
