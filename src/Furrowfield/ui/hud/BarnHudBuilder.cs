@@ -63,6 +63,129 @@ public static class BarnHudBuilder
         return bar;
     }
 
+    public const float WorkerRowHeight = 150f;
+    public const float CapacityRowHeight = 240f;
+    public const float HeaderHeight = 100f;
+    public static readonly Color RowColor = Color.FromBytes(255, 248, 230);
+    public static readonly Color LockedRowColor = Color.FromBytes(205, 196, 180);
+    public static readonly Color LockedPictoColor = new(0.55f, 0.55f, 0.55f, 1f);
+    public static readonly Color GreyedButton = Color.FromBytes(150, 150, 150);
+    public static readonly Color HireColor = Color.FromBytes(92, 184, 72);
+    public static readonly Color UpgradeColor = Color.FromBytes(66, 148, 214);
+
+    /// <summary>The worker pop-up: a framed panel with its cross, three farmhand rows and the capacity row.</summary>
+    public static PopupWorker BuildPopupWorker(Transform parent, Func<string, Sprite?> s)
+    {
+        var root = Place("PopupWorker", parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        root.GameObject.SetActive(false);
+        var popup = root.GameObject.AddComponent<PopupWorker>();
+        popup.PopupBackgroundColor = RowColor;
+        popup.PopupLockedBackgroundColor = LockedRowColor;
+        popup.PictoLockedColor = LockedPictoColor;
+        popup.ButtonColor = HireColor;
+        popup.GrayedButtonColor = GreyedButton;
+
+        // the panel stands in the lower half, below the framed barn
+        var panel = Place("Panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f),
+            PopupWorker.SmallSize);
+        var frame = panel.GameObject.AddComponent<Image>();
+        frame.Sprite = s(HudPainter.Round);
+        frame.Type = ImageType.Sliced;
+        frame.Color = HudStyle.Panel.WithAlpha(0.92f);
+        popup.Panel = panel;
+
+        var cross = Place("CloseButton", panel.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), Centre, new Vector2(-20f, -20f),
+            new Vector2(90f, 90f));
+        var crossImage = cross.GameObject.AddComponent<Image>();
+        crossImage.Sprite = s(HudPainter.Cross);
+        var crossButton = cross.GameObject.AddComponent<CustomButton>();
+        crossButton.ButtonImage = crossImage;
+        crossButton.RefreshColors = false;
+        crossButton.OnButtonClicked += popup.OnCloseButtonClicked;
+
+        var rows = Place("Lines", panel.Transform, Vector2.Zero, Vector2.One, Top, new Vector2(0f, -HeaderHeight), new Vector2(-20f, -HeaderHeight));
+        rows.AnchorMin = Vector2.Zero;
+        var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = 10f;
+        for (int i = 0; i < 4; i++) popup.Lines.Add(BuildLine(rows.Transform, i == 3, s));
+        return popup;
+    }
+
+    private static BarnUpgradeLine BuildLine(Transform parent, bool capacity, Func<string, Sprite?> s)
+    {
+        float height = capacity ? CapacityRowHeight : WorkerRowHeight;
+        var rt = RectTransform.Create(capacity ? "CapacityLine" : "WorkerLine", parent);
+        rt.SizeDelta = new Vector2(PopupWorker.SmallSize.X - 20f, height);
+        var line = rt.GameObject.AddComponent<BarnUpgradeLine>();
+        var back = rt.GameObject.AddComponent<Image>();
+        back.Sprite = s(HudPainter.Round);
+        back.Type = ImageType.Sliced;
+        back.Color = RowColor;
+        back.RaycastTarget = false;
+        line.Background = back;
+        line.UnlockColor = HireColor;
+        line.UpgradeColor = UpgradeColor;
+
+        var icon = Place("UpgradeLineIcon", rt.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), Centre, new Vector2(60f, -60f), new Vector2(90f, 90f));
+        var iconImage = icon.GameObject.AddComponent<Image>();
+        iconImage.Sprite = s(capacity ? HudPainter.Parcel : HudPainter.Disc);
+        iconImage.RaycastTarget = false;
+        line.UpgradeLineIcon = iconImage;
+
+        line.Title = Label("Title", rt.Transform, "", 40f, HudStyle.Ink, TextAnchor.UpperLeft);
+        Pin(line.Title, new Vector2(120f, -14f), new Vector2(300f, 50f));
+        line.LevelText = Label("LevelText", rt.Transform, "", 32f, HudStyle.Ink, TextAnchor.UpperLeft);
+        Pin(line.LevelText, new Vector2(120f, -62f), new Vector2(200f, 40f));
+
+        int crops = capacity ? 3 : 1;
+        line.CropIcon = new Image?[crops];
+        line.CropUpgradeText = new Text?[crops];
+        for (int j = 0; j < crops; j++)
+        {
+            float y = capacity ? -110f - 42f * j : -104f;
+            var crop = Place("CropIcon" + j, rt.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), Centre, new Vector2(140f, y), new Vector2(40f, 40f));
+            var cropImage = crop.GameObject.AddComponent<Image>();
+            cropImage.RaycastTarget = false;
+            line.CropIcon[j] = cropImage;
+            var text = Label("CropUpgradeText" + j, rt.Transform, "", 28f, HudStyle.Ink, TextAnchor.MiddleLeft);
+            text.SupportRichText = true;
+            Pin(text, new Vector2(168f, y + 20f), new Vector2(260f, 40f));
+            line.CropUpgradeText[j] = text;
+        }
+
+        var button = Place("UpgradeButton", rt.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, -8f),
+            new Vector2(170f, 110f));
+        var buttonImage = button.GameObject.AddComponent<Image>();
+        buttonImage.Sprite = s(HudPainter.Pill);
+        buttonImage.Type = ImageType.Sliced;
+        buttonImage.Color = HireColor;
+        var custom = button.GameObject.AddComponent<CustomButton>();
+        custom.ButtonImage = buttonImage;
+        custom.RefreshColors = false;
+        line.UpgradeButton = custom;
+        line.ButtonText = Label("ButtonText", button.Transform, "", 34f, Color.White, TextAnchor.UpperCenter);
+        Pin(line.ButtonText, new Vector2(0f, -10f), new Vector2(170f, 44f), Top);
+        line.CostText = Label("CostText", button.Transform, "", 34f, Color.White, TextAnchor.LowerCenter);
+        Pin(line.CostText, new Vector2(0f, -58f), new Vector2(170f, 44f), Top);
+
+        line.MaxedText = Label("MaxedText", rt.Transform, "MAX", 40f, HudStyle.Ink, TextAnchor.MiddleCenter);
+        Pin(line.MaxedText, new Vector2(-100f, 0f), new Vector2(170f, 60f), new Vector2(1f, 0.5f));
+        line.MaxedText.GameObject.AddComponent<StaticLocalization>().Key = "MaxLevel";
+        line.MaxedText.GameObject.SetActive(false);
+        return line;
+    }
+
+    /// <summary>Puts a text at a fixed offset from a corner of its row.</summary>
+    private static void Pin(Text text, Vector2 position, Vector2 size, Vector2? anchor = null)
+    {
+        var rt = text.RectTransform;
+        var a = anchor ?? new Vector2(0f, 1f);
+        rt.AnchorMin = rt.AnchorMax = a;
+        rt.Pivot = a;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+    }
+
     // ---- building blocks ----
 
     private static RectTransform Place(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position,

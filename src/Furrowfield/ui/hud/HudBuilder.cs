@@ -141,7 +141,7 @@ public static class HudBuilder
         ui.TapToSkipButton = skip.GameObject.AddComponent<Button>();
 
         var screens = Stretch("Screens", t);
-        ui.PopupWorker = Hidden<PopupWorker>("PopupWorker", screens.Transform);
+        ui.PopupWorker = BarnHudBuilder.BuildPopupWorker(screens.Transform, S);
         ui.AdScreen = ScreenBuilder.BuildAdScreen(screens.Transform);
         ui.PopupRain = ScreenBuilder.BuildRain(screens.Transform);
         ui.PopUpRecap = ScreenBuilder.BuildRecap(screens.Transform);
