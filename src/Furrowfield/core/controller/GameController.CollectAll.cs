@@ -14,6 +14,7 @@ public partial class GameController
     public const float TreeDropInterval = 0.05f;
     public const float AnimalLootInterval = 0.2f;
     public const float TreeDropCollectDelay = 0.2f;
+    public const float BarnTransferInterval = 1f;
 
     /// <summary>One drop of the tree schedule: its crop, when it is thrown and the units it carries.</summary>
     public readonly record struct TreeDrop(CropData Crop, float Time, int Units);
@@ -31,6 +32,33 @@ public partial class GameController
                 if (amount > 0) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Every section catches up its time away, then each barn hands its stock to the player through its own
+    /// transfer, one barn per second, flying from <paramref name="tranformFrom"/> (the barn itself without one).
+    /// Returns the total delay. A barn gone by its turn (a world change) transfers nothing and keeps its record.
+    /// </summary>
+    public float CollectAllBarns(Transform? tranformFrom)
+    {
+        if (tranformFrom == null) TriggerHaptics(HapticFeedbackType.Success);
+        float delay = 0f;
+        var sections = WorldController.Instance?.Sections ?? Array.Empty<WorldSection>();
+        foreach (var section in sections)
+        {
+            if (section == null) continue;
+            section.FastForwardAwayTime();
+            var barn = section.SectionBarn;
+            if (barn == null) continue;
+            Invoke(() =>
+            {
+                if (barn == null || !barn.IsAlive) return;
+                barn.TransferToPlayer(tranformFrom != null && tranformFrom.GameObject.IsAlive ? tranformFrom : null);
+            }, delay, realTime: true);
+            delay += BarnTransferInterval;
+        }
+        if (TryGetPet("Dog", out var dog)) dog?.Celebrate();
+        return delay;
     }
 
     /// <summary>Some animal on an unlocked parcel is ready to collect.</summary>

@@ -216,6 +216,41 @@ public partial class GameController
         if (record != null) record.SuperFarmerStartTime = DateTime.MinValue;
     }
 
+    /// <summary>Each barn on an unlocked parcel holds floor(capacity x <paramref name="ratio"/>) of each of its workers' crops.</summary>
+    [ConsoleCommand]
+    public void SetBarnsFull(float ratio)
+    {
+        if (!float.IsFinite(ratio)) return;
+        foreach (var barn in UnlockedBarns())
+        {
+            var purse = barn.PurseDico;
+            if (purse == null) continue;
+            int amount = (int)Math.Clamp(Math.Floor(barn.Capacity * (double)ratio), 0, int.MaxValue);
+            foreach (var crop in barn.Workers.Where(w => w != null && w.Crop != null).Select(w => w.Crop!).Distinct())
+                purse[crop] = amount;
+            barn.PutStocksInSave();
+            barn.RefreshFullness();
+        }
+    }
+
+    /// <summary>Each barn on an unlocked parcel and its workers to their highest levels.</summary>
+    [ConsoleCommand]
+    public void MaxAllBarns()
+    {
+        foreach (var barn in UnlockedBarns()) barn.MaxOut();
+    }
+
+    private IEnumerable<Barn> UnlockedBarns()
+    {
+        var sections = WorldController.Instance?.Sections;
+        if (sections == null) yield break;
+        foreach (var section in sections)
+        {
+            var barn = section != null ? section.SectionBarn : null;
+            if (barn != null && barn.Parcel is { IsLocked: false }) yield return barn;
+        }
+    }
+
     /// <summary>The unlocked parcels of every section of the loaded world, section by section in their order.</summary>
     private IEnumerable<Parcel> UnlockedParcelsOfWorld()
     {

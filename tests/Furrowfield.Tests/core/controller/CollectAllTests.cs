@@ -150,3 +150,82 @@ public class CollectAllTests : IDisposable
     }
 }
 
+
+[Collection("Game")]
+public class BarnCollectTests : IDisposable
+{
+    // three sections with a barn and a final one without, which holds the bridge and the seaplane
+    private static readonly string[] Grid =
+    {
+        ".. .. .. .. .. .. .. .. .. .. .. .. ^* .. .. ..",
+        ".. .. .. .. .. .. .. .. .. .. .. .. =1 .. .. ..",
+        "B* W* C* T* B* W* C* T* B* W* C* T* g* g* g* g*",
+        "m* g* g* g* m* g* g* g* m* g* g* g* g* g* g* g*",
+        "g* g* g* g* g* g* g* g* g* g* g* g* g* g* g* g*",
+    };
+
+    private readonly OrchardWorld _w = new(new[] { OrchardWorld.Build(Grid, "A:0,B:4,C:8,F:12", final: "F") });
+
+    public void Dispose() => _w.Dispose();
+
+    private Barn[] Barns => _w.Game.World.Sections.Select(s => s.SectionBarn).Where(b => b != null).ToArray()!;
+
+    private static int Stock(Barn barn) => barn.PurseDico!.Values.Sum();
+
+    [Fact]
+    public void ThreeBarnsInFourSectionsTransferASecondApartAndTheBarnlessSectionCatchesUp()
+    {
+        _w.Start();
+        _w.Game.MovePlayerTo(3f);
+        var far = _w.Game.World.Sections[3];
+        Assert.False(far.IsAwake);
+        Assert.Null(far.SectionBarn);
+        Assert.True(DevConsole.Execute("SetBarnsFull 0.5"));
+        var barns = Barns;
+        Assert.Equal(3, barns.Length);
+        Assert.All(barns, b => Assert.Equal(3 * (b.Capacity / 2), Stock(b)));
+        Assert.All(barns, b => Assert.Equal(b.Capacity / 2, b.Save!.Crops[0]));
+        Assert.True(_w.Controller.AreBarnsCollectible());
+
+        var asleepSince = far.LastAwakeTime;
+        _w.Clock.Advance(5 * 60 + 20);
+        Assert.Equal(3f, _w.Controller.CollectAllBarns(_w.Game.Player.Transform));
+        Assert.Equal(asleepSince.AddMinutes(5), far.LastAwakeTime);
+
+        var emptied = new List<int>();
+        for (int step = 0; step < 3; step++)
+        {
+            _w.Run(0.5f);
+            emptied.Add(barns.Count(b => Stock(b) == 0));
+            _w.Run(0.5f);
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, emptied);
+        Assert.False(_w.Controller.AreBarnsCollectible());
+    }
+
+    [Fact]
+    public void ATransferWhoseBarnIsGoneDoesNothingAndTheRecordKeepsItsStock()
+    {
+        _w.Start();
+        _w.Controller.SetBarnsFull(0.5f);
+        var last = Barns[^1];
+        var record = last.Save!;
+        _w.Controller.CollectAllBarns(null);
+        EngineObject.DestroyImmediate(last.GameObject);
+        _w.Run(3f);
+        Assert.Equal(last.Capacity / 2, record.Crops[0]);
+        Assert.Equal(0, Stock(Barns[0]));
+    }
+
+    [Fact]
+    public void MaxAllBarnsRaisesEveryBarnAndWorkerToTheTop()
+    {
+        _w.Start();
+        Assert.True(DevConsole.Execute("MaxAllBarns"));
+        Assert.All(Barns, b =>
+        {
+            Assert.Equal(_w.Controller.BarnNbUpgrades - 1, b.Save!.BarnUpgrade);
+            Assert.All(b.Save.WorkersUpgradesIndexes, level => Assert.Equal(_w.Controller.WorkersNbUpgrades - 1, level));
+        });
+    }
+}
