@@ -40,6 +40,12 @@ public sealed class AutoFarmer
 
     public AutoFarmer(Scene scene) => _scene = scene;
 
+    /// <summary>Lines the farmer types into the developer console once the game time reaches them, in order.</summary>
+    public Queue<(float At, string Line)> ConsoleLines { get; } = new();
+
+    /// <summary>Ads seen on screen, by kind, and those closed by a tap.</summary>
+    public Dictionary<string, int> AdsSeen { get; } = new();
+
     /// <summary>What the farmer is doing: "waiting", "working", "selling", "paying", "answering" or "claiming".</summary>
     public string Activity { get; private set; } = "waiting";
 
@@ -58,12 +64,17 @@ public sealed class AutoFarmer
     /// <summary>The field being worked, or null.</summary>
     public Field? CurrentField => _field;
 
+    private float _time;
+    private AdOverlay? _ad;
+
     private InputState Input => InputState.For(_scene);
 
     /// <summary>Looks at the farm and feeds the pointer for the coming frame.</summary>
     public void BeforeFrame()
     {
         _framesSinceTap++;
+        _time += 1f / 60f;
+        if (WatchAd()) return;
         var game = GameController.Instance;
         var player = game?.Player;
         var world = WorldController.Instance;
@@ -80,6 +91,7 @@ public sealed class AutoFarmer
             Release();
             return;
         }
+        if (TypeConsoleLine()) return;
         if (VisitTree != null)
         {
             Visit(player, VisitTree);
@@ -105,6 +117,36 @@ public sealed class AutoFarmer
         }
         Activity = player.CurrentTree == tree ? "at tree" : "visiting";
         WalkTo(player, parcel, tree.Transform.Position + new Vector3(0f, 0f, -TreeModel.DetectionRadius));
+    }
+
+    // ---- ads and the console ----
+
+    /// <summary>An ad on screen: a rewarded one is watched to its end, an interstitial closed as soon as it lets the player.</summary>
+    private bool WatchAd()
+    {
+        var ad = AdOverlay.Current;
+        if (ad == null)
+        {
+            _ad = null;
+            return false;
+        }
+        if (!ReferenceEquals(ad, _ad))
+        {
+            _ad = ad;
+            AdsSeen[ad.Kind] = AdsSeen.GetValueOrDefault(ad.Kind) + 1;
+        }
+        Activity = "watching";
+        Release();
+        if (ad.Kind == LocalAdProvider.Interstitial && ad.CanClose && ad.CloseButton is { } close) Tap(close.GameObject);
+        return true;
+    }
+
+    private bool TypeConsoleLine()
+    {
+        if (ConsoleLines.Count == 0 || ConsoleLines.Peek().At > _time || _holding) return false;
+        Activity = "typing";
+        _scene.Service<ConsoleRegistry>().Execute(ConsoleLines.Dequeue().Line);
+        return true;
     }
 
     // ---- paying ----

@@ -58,6 +58,31 @@ public class PlayThroughTests
         }
     }
 
+    [Fact]
+    public void WithTheTutorialFinishedTheFarmerWatchesTheGamesOwnAdsAndStillUnlocksFiveParcelsInTenMinutes()
+    {
+        using var scope = new GameScope();
+        TessikNubble.Provider = LocalAdProvider.FromContent();
+        var envelope = new GenericGameSave<FarmSave>();
+        envelope.GameSave.TutoFinished = true;
+        JSONUtils.SaveJson(envelope, "save.json");
+        var session = Play(scope);
+        // until the ad buttons come, the farmer asks for one ad of each kind through the developer console
+        session.Farmer.ConsoleLines.Enqueue((90f, "TestRewarded"));
+        session.Farmer.ConsoleLines.Enqueue((200f, "TestInterstitial"));
+        session.Play(TenMinutes);
+
+        var events = TessikNubble.TrackedEvents.Select(e => e.Name).ToList();
+        Assert.True(session.Farmer.AdsSeen.GetValueOrDefault(LocalAdProvider.Rewarded) >= 1, string.Join(", ", session.Farmer.AdsSeen));
+        Assert.True(session.Farmer.AdsSeen.GetValueOrDefault(LocalAdProvider.Interstitial) >= 1, string.Join(", ", session.Farmer.AdsSeen));
+        Assert.Contains(events, n => n.StartsWith("Rewarded:") && n.EndsWith(":Taken"));
+        Assert.Contains(events, n => n.StartsWith("Interstitial:") && n.EndsWith(":Shown"));
+        Assert.Contains("Callback: True", scope.Log.Entries.Select(e => e.Message));
+        Assert.True(session.Unlocks.Count >= 5, $"{session.Unlocks.Count} parcels unlocked: {Describe(session)}");
+        Assert.Equal(1f, scope.Scene.Time.TimeScale);
+        Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
+    }
+
     private static PlaySession Play(GameScope scope)
     {
         GameEntry.LoadTables();
