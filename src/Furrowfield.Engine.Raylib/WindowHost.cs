@@ -141,6 +141,7 @@ public static class WindowHost
 
             input.Poll();
             input.Feed(scene, Screen.Height, pointerToGame: !console.WantsMouse, keysToGame: !console.WantsKeyboard);
+            if (options.BeforeFrame is { } before) Guard(errors, "Before the frame", () => before(scene, frame));
             if (!paused) scene.Tick(dt);
             audio?.Update();
 

@@ -25,6 +25,10 @@ public sealed class WindowOptions
     /// <summary>Open the sound device (without one the game is silent).</summary>
     public bool Audio { get; set; } = true;
 
+    /// <summary>Called each frame with the frame's number after the window's input is fed and before the scene ticks:
+    /// tests feed scripted input to the scene here.</summary>
+    public Action<Scene, int>? BeforeFrame { get; set; }
+
     /// <summary>The longest step one frame may give the game, in seconds.</summary>
     public float MaxFrameStep { get; set; } = 0.1f;
 }

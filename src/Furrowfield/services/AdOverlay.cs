@@ -79,7 +79,7 @@ public sealed class AdOverlay : Behaviour
         const string name = "ads/crop";
         var registry = GameSprites.Registry;
         if (registry.TryGet(name, out var sprite)) return sprite;
-        return registry.Register(HudPainter.CropBadge(name, Color.FromBytes(255, 196, 42)));
+        return registry.Register(CropPainter.Paint(name, "Corn", outlined: true) ?? HudPainter.CropBadge(name, Color.FromBytes(255, 196, 42)));
     }
 
     protected override void Update()

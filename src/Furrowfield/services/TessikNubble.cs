@@ -32,7 +32,13 @@ public partial class TessikNubble : Behaviour
     public static IAdProvider Provider
     {
         get => _provider ??= LocalAdProvider.FromContent();
-        set => _provider = value;
+        set
+        {
+            _provider?.Abort();
+            _provider = value;
+            // the SDK already runs: the new network starts loading at once
+            if (_initialized) value.Start();
+        }
     }
 
     /// <summary>Whether <see cref="InitializationHelper.InitializeTessikNubble"/> has run.</summary>
