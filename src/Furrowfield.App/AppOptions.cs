@@ -14,6 +14,7 @@ public sealed class AppOptions
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public bool Stats { get; private set; }
+    public bool NoShadows { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -27,6 +28,7 @@ public sealed class AppOptions
           --width W           window width (default 540)
           --height H          window height (default 960)
           --stats             print frame count and frame times on quit
+          --no-shadows        draw without the sun's shadows (to measure what they cost)
           --help              show this text
         """;
 
@@ -42,6 +44,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--no-shadows": o.NoShadows = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Next()); break;
                 case "--seconds": o.Seconds = PositiveFloat(a, Next()); break;

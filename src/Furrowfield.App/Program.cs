@@ -106,6 +106,7 @@ public static class Program
             Frames = options.Frames ?? 0,
             Seconds = options.Seconds ?? 0f,
             ScreenshotPath = options.Screenshot,
+            Shadows = !options.NoShadows,
         };
         int rc = WindowHost.Run(scene, window);
         if (options.Stats && WindowHost.LastStatistics is { } stats) Console.WriteLine(FrameStats.Describe(stats.FrameMillis));

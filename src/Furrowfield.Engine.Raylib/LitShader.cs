@@ -6,7 +6,8 @@ namespace Furrowfield.Engine.Raylib;
 /// <summary>The lighting shader of meshes: one directional light, an ambient colour and linear fog. Needs a window.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string Vertex = """
+    /// <summary>The vertex stage shared by the lit pass and the shadow pass, so that moved vertices cast what they show.</summary>
+    internal const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -15,17 +16,30 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float vertexPush;
+        vec3 pushedPosition() { return vertexPosition + vertexNormal * vertexPush; }
+        """;
+
+    private const string Vertex = VertexCommon + """
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragLightPos;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 p = pushedPosition();
+            fragPosition = vec3(matModel * vec4(p, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float len = length(fragNormal);
+            vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0);
+            // looked up a little off the surface, so a face never shadows itself
+            fragLightPos = lightVP * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+            gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
@@ -35,7 +49,11 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec4 fragLightPos;
         uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow moverMap;
+        uniform int moversOn;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -43,10 +61,22 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec4 emission;
         uniform int lit;
+        uniform int shadowOn;
+        uniform int receive;
+        uniform float shadowStrength;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        float lightReached()
+        {
+            vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // one filtered comparison in each map: a soft edge a texel wide, wider for the coarser movers' map
+            float s = texture(shadowMap, p);
+            if (moversOn == 1) s = min(s, texture(moverMap, p));
+            return s;
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -55,7 +85,9 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 float len = length(fragNormal);
                 vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
-                c = base.rgb * (ambient + lightColor * max(dot(n, -lightDir), 0.0));
+                float direct = max(dot(n, -lightDir), 0.0);
+                if (shadowOn == 1 && receive == 1 && direct > 0.0) direct *= 1.0 - shadowStrength * (1.0 - lightReached());
+                c = base.rgb * (ambient + lightColor * direct);
             }
             c += emission.rgb;
             if (fogOn == 1)
@@ -69,8 +101,13 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emission, _lit, _fogOn, _fogColor, _fogRange;
+    private readonly int _vertexPush, _lightVP, _normalOffset, _shadowOn, _moversOn, _receive, _shadowStrength;
     private Vector4 _lastEmission = new(-1);
-    private int _lastLit = -1;
+    private int _lastLit = -1, _lastReceive = -1;
+    private float _lastPush = float.NaN;
+
+    /// <summary>How much of the sun's light a shadow takes away (the ambient light stays).</summary>
+    public const float ShadowStrength = 0.6f;
 
     public LitShader()
     {
@@ -84,6 +121,23 @@ internal sealed unsafe class LitShader : IDisposable
         _fogOn = RL.GetShaderLocation(Shader, "fogOn");
         _fogColor = RL.GetShaderLocation(Shader, "fogColor");
         _fogRange = RL.GetShaderLocation(Shader, "fogRange");
+        _vertexPush = RL.GetShaderLocation(Shader, "vertexPush");
+        _lightVP = RL.GetShaderLocation(Shader, "lightVP");
+        _normalOffset = RL.GetShaderLocation(Shader, "shadowNormalOffset");
+        _shadowOn = RL.GetShaderLocation(Shader, "shadowOn");
+        _receive = RL.GetShaderLocation(Shader, "receive");
+        _moversOn = RL.GetShaderLocation(Shader, "moversOn");
+        _shadowStrength = RL.GetShaderLocation(Shader, "shadowStrength");
+        // the shadow maps are the material's second and third maps, on texture units 1 and 2 (never unit 0's plain sampler)
+        int shadowMap = RL.GetShaderLocation(Shader, "shadowMap"), moverMap = RL.GetShaderLocation(Shader, "moverMap");
+        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapSpecular] = shadowMap;
+        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapNormal] = moverMap;
+        int unit1 = 1, unit2 = 2;
+        RL.SetShaderValue(Shader, shadowMap, &unit1, Raylib_cs.ShaderUniformDataType.Int);
+        RL.SetShaderValue(Shader, moverMap, &unit2, Raylib_cs.ShaderUniformDataType.Int);
+        float strength = ShadowStrength;
+        RL.SetShaderValue(Shader, _shadowStrength, &strength, Raylib_cs.ShaderUniformDataType.Float);
+        SetShadows(null);
         // raylib binds the standard names; the model and normal matrices are needed for lighting and fog
         Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
@@ -109,11 +163,37 @@ internal sealed unsafe class LitShader : IDisposable
         RL.SetShaderValue(Shader, _fogRange, &range, Raylib_cs.ShaderUniformDataType.Vec2);
         _lastEmission = new Vector4(-1);
         _lastLit = -1;
+        _lastReceive = -1;
+        _lastPush = float.NaN;
     }
 
-    /// <summary>Per drawn mesh: its glow colour and whether the light shades it.</summary>
-    public void SetSurface(Color emission, bool lit)
+    /// <summary>The frame's shadow map, or none: nothing is shadowed.</summary>
+    public void SetShadows(ShadowPass? pass)
     {
+        int on = pass != null ? 1 : 0;
+        RL.SetShaderValue(Shader, _shadowOn, &on, Raylib_cs.ShaderUniformDataType.Int);
+        if (pass == null) return;
+        RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(pass.LightViewProjection));
+        int movers = pass.HasMovers ? 1 : 0;
+        RL.SetShaderValue(Shader, _moversOn, &movers, Raylib_cs.ShaderUniformDataType.Int);
+        float offset = pass.NormalOffset;
+        RL.SetShaderValue(Shader, _normalOffset, &offset, Raylib_cs.ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Per drawn mesh: its glow colour, whether the light shades it, whether shadows fall on it, how far its vertices move.</summary>
+    public void SetSurface(Color emission, bool lit, bool receive = true, float push = 0f)
+    {
+        int r = receive ? 1 : 0;
+        if (r != _lastReceive)
+        {
+            RL.SetShaderValue(Shader, _receive, &r, Raylib_cs.ShaderUniformDataType.Int);
+            _lastReceive = r;
+        }
+        if (push != _lastPush)
+        {
+            RL.SetShaderValue(Shader, _vertexPush, &push, Raylib_cs.ShaderUniformDataType.Float);
+            _lastPush = push;
+        }
         var e = new Vector4(emission.R, emission.G, emission.B, 0f);
         if (e != _lastEmission)
         {

@@ -23,6 +23,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly WorldFont _font = new();
     private readonly List<(float dist, MeshRenderer r)> _blended = new();
     private Raylib_cs.Material _material;
+    private ShadowPass? _shadows;
+    private Camera? _shadowCamera;
 
     public SceneRenderer()
     {
@@ -31,6 +33,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
         if (!_shader.IsValid) Log.Warning("The lighting shader did not compile; meshes draw unlit.");
     }
+
+    /// <summary>Whether the sun casts shadows (the light's own switch and the shadow distance still decide); off for measuring.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>The shadow map, once a frame has needed one.</summary>
+    internal ShadowPass? Shadows => _shadows;
 
     /// <summary>Batches and meshes drawn by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -44,6 +52,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var world = scene.Service<RenderWorld>();
         var env = scene.Service<RenderEnvironment>();
         _batches.Update(world);
+        _shadowCamera = null;
+        var main = world.MainCamera;
+        if (ShadowsEnabled && main is { IsActiveAndEnabled: true } && ShadowsWanted(world, env))
+        {
+            _shadows ??= new ShadowPass();
+            if (_shadows.Render(main, world, env, _batches)) _shadowCamera = main;
+        }
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var cam in world.CamerasByDepth().ToArray())
         {
@@ -52,6 +67,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.EndFrame();
     }
+
+    private static Raylib_cs.Texture2D DepthTexture(uint id, int size) => new() { Id = id, Width = size, Height = size, Mipmaps = 1 };
+
+    private static bool ShadowsWanted(RenderWorld world, RenderEnvironment env) =>
+        world.MainLight is { Shadows: true, Intensity: > 0f } && env.ShadowDistance > 0f;
 
     private void DrawCamera(Camera cam, RenderWorld world, RenderEnvironment env)
     {
@@ -73,6 +93,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         try
         {
             _shader.SetFrame(env, world.MainLight, camPos);
+            bool shadowed = ReferenceEquals(cam, _shadowCamera) && _shadows != null;
+            _shader.SetShadows(shadowed ? _shadows : null);
+            _material.Maps[1].Texture = shadowed ? DepthTexture(_shadows!.StaticTexture, _shadows.Size) : default;
+            _material.Maps[2].Texture = shadowed && _shadows!.HasMovers ? DepthTexture(_shadows.MoverTexture, _shadows.MoverSize) : default;
             DrawCalls += _batches.Draw(cam, frustum, _shader, _material);
 
             _blended.Clear();
@@ -99,6 +123,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullBack);
+            _material.Maps[1].Texture = default;
+            _material.Maps[2].Texture = default;
             RL.EndMode3D();
         }
         DrawTexts(cam, frustum, world.Renderers);
@@ -111,7 +137,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var mat = mr.SharedMaterial;
         _material.Maps[0].Color = ToRl(mr.GetDrawnColor());
         _material.Maps[0].Texture = _textures.Get(mat?.MainTexture);
-        _shader.SetSurface(mr.GetDrawnColor(Material.EmissionProperty), mat?.Lit ?? true);
+        _shader.SetSurface(mr.GetDrawnColor(Material.EmissionProperty), mat?.Lit ?? true, mr.ReceiveShadows, mr.GetDrawnFloat(Material.VertexPushProperty));
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));
         DrawCalls++;
     }
@@ -149,6 +175,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _shadows?.Dispose();
         _batches.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

@@ -38,7 +38,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>A batch holds at most this many vertices (16-bit indices); a full square opens another slot.</summary>
     private const int MaxVertices = ushort.MaxValue;
 
-    private readonly record struct ChunkKey(int Layer, bool Lit, int X, int Z, int Slot);
+    private readonly record struct ChunkKey(int Layer, bool Lit, bool Cast, bool Receive, int X, int Z, int Slot);
 
     private readonly Dictionary<MeshRenderer, Track> _tracks = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ChunkKey, Chunk> _chunks = new();
@@ -48,6 +48,9 @@ internal sealed unsafe class StaticBatches : IDisposable
     private int _generation = int.MinValue;
 
     public int BatchCount => _chunks.Count;
+
+    /// <summary>Bumped whenever a batch is rebuilt or removed, so what was drawn from them knows to draw again.</summary>
+    public int Version { get; private set; }
     public int BatchedRenderers => _chunks.Values.Sum(c => c.Members.Count);
 
     public bool IsBatched(MeshRenderer r) => _tracks.TryGetValue(r, out var t) && t.Chunk != null;
@@ -94,7 +97,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (!Eligible(mr)) { t.Stable = Ineligible; continue; }
             var c = mr.Bounds.Center;
             int verts = mr.Mesh!.VertexCount;
-            var key = new ChunkKey(mr.GameObject.Layer, mr.SharedMaterial?.Lit ?? true, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), 0);
+            var key = new ChunkKey(mr.GameObject.Layer, mr.SharedMaterial?.Lit ?? true, mr.CastShadows, mr.ReceiveShadows,
+                (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), 0);
             Chunk? chunk;
             while (_chunks.TryGetValue(key, out chunk) && chunk.Vertices + verts > MaxVertices) key = key with { Slot = key.Slot + 1 };
             if (chunk == null) _chunks[key] = chunk = new Chunk(key);
@@ -122,6 +126,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         var mat = r.SharedMaterial;
         if (mat?.MainTexture != null) return false;
         if (r.GetDrawnColor().A < 0.999f) return false;
+        if (r.GetDrawnFloat(Material.VertexPushProperty) != 0f) return false;
         var e = r.GetDrawnColor(Material.EmissionProperty);
         return e.R <= 0f && e.G <= 0f && e.B <= 0f;
     }
@@ -129,6 +134,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Rebuild(Chunk chunk)
     {
         chunk.Dirty = false;
+        Version++;
         if (chunk.HasGpu) { RL.UnloadMesh(chunk.Gpu); chunk.HasGpu = false; }
         if (chunk.Members.Count == 0)
         {
@@ -191,10 +197,23 @@ internal sealed unsafe class StaticBatches : IDisposable
         material.Maps[0].Texture = SpriteTextures.White;
         foreach (var (_, chunk) in _visible)
         {
-            shader.SetSurface(Color.Black, chunk.Key.Lit);
+            shader.SetSurface(Color.Black, chunk.Key.Lit, chunk.Key.Receive);
             RL.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
         }
         return _visible.Count;
+    }
+
+    /// <summary>Draws the batches of casters that <paramref name="camera"/> would draw and the light's box holds, with a depth-only material.</summary>
+    public int DrawCasters(Camera camera, in Frustum light, Raylib_cs.Material material)
+    {
+        int n = 0;
+        foreach (var chunk in _chunks.Values)
+        {
+            if (!chunk.HasGpu || !chunk.Key.Cast || !camera.DrawsLayer(chunk.Key.Layer) || !light.Intersects(chunk.Bounds)) continue;
+            RL.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
+            n++;
+        }
+        return n;
     }
 
     private void Clear()
@@ -203,6 +222,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (c.HasGpu) RL.UnloadMesh(c.Gpu);
         _chunks.Clear();
         _tracks.Clear();
+        Version++;
         _generation = int.MinValue;
     }
 

@@ -69,7 +69,7 @@ public static class WindowHost
                 else Log.Info("No sound device: the game plays silently.");
             }
             else if (options.Audio) Log.Info("No sound card: the game plays silently.");
-            renderer = new SceneRenderer();
+            renderer = new SceneRenderer { ShadowsEnabled = options.Shadows };
             console = new ConsoleOverlay();
             if (ConsoleOpenAtStart) console.Toggle();
             foreach (var make in Overlays)

@@ -31,4 +31,7 @@ public sealed class WindowOptions
 
     /// <summary>The longest step one frame may give the game, in seconds.</summary>
     public float MaxFrameStep { get; set; } = 0.1f;
+
+    /// <summary>Whether the sun casts shadows; off only to measure what they cost.</summary>
+    public bool Shadows { get; set; } = true;
 }

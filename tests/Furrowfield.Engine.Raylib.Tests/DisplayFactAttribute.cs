@@ -9,3 +9,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!X11Display.Available()) Skip = "no X display answers";
     }
 }
+
+/// <summary>A table of cases that each open a window: skipped where no X display answers.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!X11Display.Available()) Skip = "no X display answers";
+    }
+}

@@ -12,6 +12,9 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string EmissionProperty = "_EmissionColor";
 
+    /// <summary>A float: the window host moves each vertex this far along its normal (shadows follow the moved shape).</summary>
+    public const string VertexPushProperty = "_VertexPush";
+
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Sprite? _texture;

@@ -13,6 +13,32 @@ public abstract class Renderer : Behaviour
     [NotCopied] private int _blockVersion;
     [NotCopied] internal RenderWorld? World;
     [NotCopied] internal int WorldIndex = -1;
+    private bool _castShadows = true, _receiveShadows = true;
+    [NotCopied] private int _shadowVersion;
+
+    /// <summary>Whether this renderer casts a shadow from the scene's light (meshes only; flat ground opts out).</summary>
+    public bool CastShadows
+    {
+        get => _castShadows;
+        set
+        {
+            if (_castShadows == value) return;
+            _castShadows = value;
+            _shadowVersion++;
+        }
+    }
+
+    /// <summary>Whether shadows fall on this renderer.</summary>
+    public bool ReceiveShadows
+    {
+        get => _receiveShadows;
+        set
+        {
+            if (_receiveShadows == value) return;
+            _receiveShadows = value;
+            _shadowVersion++;
+        }
+    }
 
     /// <summary>The material as assigned, shared with other renderers.</summary>
     public Material? SharedMaterial
@@ -81,7 +107,7 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Changes when anything that a cached draw of this renderer depends on changes.</summary>
     internal virtual int ContentVersion =>
-        HashCode.Combine(Transform.Version, _material, _material?.Version ?? 0, _blockVersion, GameObject.Layer);
+        HashCode.Combine(Transform.Version, _material, _material?.Version ?? 0, _blockVersion, GameObject.Layer, _shadowVersion);
 
     protected override void OnEnable()
     {

@@ -31,10 +31,14 @@ public static class SceneLighting
     {
         var sea = new GameObject("Sea", scene);
         sea.AddComponent<MeshFilter>().SharedMesh = Mesh.Plane(600f, 300f);
-        sea.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material("Sea", SeaColour);
+        var water = sea.AddComponent<MeshRenderer>();
+        water.SharedMaterial = material ?? new Material("Sea", SeaColour);
+        // the sea neither casts nor takes shadows: no pass pays for it
+        water.CastShadows = false;
+        water.ReceiveShadows = false;
         sea.Transform.Position = new Vector3(90f, -0.45f, 0f);
-        int water = Layers.IndexOf("Water");
-        if (water >= 0) sea.Layer = water;
+        int layer = Layers.IndexOf("Water");
+        if (layer >= 0) sea.Layer = layer;
         return sea;
     }
 }

@@ -85,12 +85,12 @@ public sealed class ParcelParts
         var floor = ground.AddComponent<BoxCollider>();
         floor.Center = new Vector3(0f, -GroundDepth / 2, 0f);
         floor.Size = new Vector3(WorldLayoutLoader.ParcelSize, GroundDepth, WorldLayoutLoader.ParcelSize);
-        Box("Slab", ground.Transform, Earth, new Vector3(0f, -0.65f, 0f), new Vector3(6f, 1.1f, 6f));
+        Flat(Box("Slab", ground.Transform, Earth, new Vector3(0f, -0.65f, 0f), new Vector3(6f, 1.1f, 6f)));
         parcel.GroundRoot = ground.Transform;
 
         var visual = Node("Visual", root);
         if (water) Deck(parcel.IsBridge, visual.Transform);
-        else Box("Grass", visual.Transform, Grass, new Vector3(0f, -0.05f, 0f), new Vector3(5.9f, 0.1f, 5.9f));
+        else Flat(Box("Grass", visual.Transform, Grass, new Vector3(0f, -0.05f, 0f), new Vector3(5.9f, 0.1f, 5.9f)));
         var assets = Node("Assets", visual.Transform);
         Decorate(parcel, assets.Transform);
         parcel.VisualRoot = visual;
@@ -150,7 +150,7 @@ public sealed class ParcelParts
                 Shape(PrimitiveType.Cylinder, "Piling", bound.Transform, DarkWood, new Vector3(x, -0.3f, z), new Vector3(0.35f, 0.5f, 0.35f));
             return bound;
         }
-        Box("Land", bound.Transform, WildGrass, new Vector3(0f, -0.05f, 0f), new Vector3(5.9f, 0.1f, 5.9f));
+        Flat(Box("Land", bound.Transform, WildGrass, new Vector3(0f, -0.05f, 0f), new Vector3(5.9f, 0.1f, 5.9f)));
         const float edge = 2.7f;
         foreach (var (x, z) in Corners(edge))
             Box("Post", bound.Transform, DarkWood, new Vector3(x, 0.35f, z), new Vector3(0.2f, 0.7f, 0.2f));
@@ -191,7 +191,7 @@ public sealed class ParcelParts
         floor.Center = new Vector3(0f, -0.15f, 0f);
         floor.Size = new Vector3(width, 0.3f, WorldLayoutLoader.ParcelSize);
         for (int k = 0; k < 6; k++)
-            Box("Plank", deck.Transform, k % 2 == 0 ? Wood : DarkWood, new Vector3(0f, -0.1f, -2.5f + k), new Vector3(width, 0.2f, 0.92f));
+            Flat(Box("Plank", deck.Transform, k % 2 == 0 ? Wood : DarkWood, new Vector3(0f, -0.1f, -2.5f + k), new Vector3(width, 0.2f, 0.92f)));
         if (bridge)
         {
             foreach (var x in new[] { -1.5f, 1.5f })
@@ -311,4 +311,7 @@ public sealed class ParcelParts
 
     private static GameObject Box(string name, Transform parent, Material material, Vector3 at, Vector3 scale) =>
         Shape(PrimitiveType.Cube, name, parent, material, at, scale);
+
+    /// <summary>Ground that only takes shadows: it casts none (nothing stands under it).</summary>
+    private static void Flat(GameObject go) => go.GetComponent<MeshRenderer>()!.CastShadows = false;
 }

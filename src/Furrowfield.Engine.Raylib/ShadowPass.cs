@@ -1,0 +1,381 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Furrowfield.Engine.Raylib;
+
+/// <summary>
+/// The sun's shadow map for one camera: a depth map seen from the light over the ground that camera shows, within
+/// the shadow distance of the point it looks at. The still part of the world (the static batches) is drawn into a
+/// map of its own only when the light, the covered area or the batches change; the moving casters go into a second,
+/// coarser map each frame, in one draw. Receivers take the darker of the two. Needs a window.
+/// </summary>
+internal sealed unsafe partial class ShadowPass : IDisposable
+{
+    /// <summary>Texels along each side of the map.</summary>
+    public const int DefaultSize = 1024;
+
+    /// <summary>How far above the ground casters may stand and still shadow what the camera sees.</summary>
+    private const float CasterHeight = 40f;
+    private const float Margin = 3f;
+
+    private const uint GlTexture2D = 0x0DE1, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlLinear = 0x2601;
+    private const uint GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToEdge = 0x812F;
+    private const uint GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203;
+    private const uint GlDepthBufferBit = 0x100, GlPolygonOffsetFill = 0x8037;
+
+    private readonly Raylib_cs.Shader _depthShader;
+    private readonly int _pushLoc;
+    private Raylib_cs.Material _material;
+    private readonly Target _static, _moving;
+    private Vector3 _lightDir = new(float.NaN);
+    private Box _box;
+    private bool _hasBox;
+    private int _staticVersion = -1;
+    private Box _staticBox;
+    private Vector3 _staticLight;
+    private int _staticMask;
+    private readonly List<MeshRenderer> _movers = new();
+    // the moving casters go out as one triangle list in world space, refilled each frame
+    private readonly Dictionary<Mesh, (int Version, Vector3[] Points, Vector3[] Normals)> _unrolled = new(ReferenceEqualityComparer.Instance);
+    private float[] _moverPoints = Array.Empty<float>();
+    private Raylib_cs.Mesh _moverMesh;
+    private int _moverCapacity;
+
+    private readonly struct Target(uint framebuffer, uint depth)
+    {
+        public readonly uint Framebuffer = framebuffer;
+        public readonly uint Depth = depth;
+    }
+
+    /// <summary>The light-space box the map covers (light view coordinates).</summary>
+    private readonly record struct Box(Vector3 Min, Vector3 Max)
+    {
+        public bool Contains(Box b) =>
+            b.Min.X >= Min.X && b.Min.Y >= Min.Y && b.Min.Z >= Min.Z && b.Max.X <= Max.X && b.Max.Y <= Max.Y && b.Max.Z <= Max.Z;
+
+        public float Area => (Max.X - Min.X) * (Max.Y - Min.Y);
+    }
+
+    public ShadowPass(int size = DefaultSize)
+    {
+        Size = Math.Clamp(size, 64, 4096);
+        _depthShader = RL.LoadShaderFromMemory(
+            LitShader.VertexCommon + "void main() { gl_Position = mvp * vec4(pushedPosition(), 1.0); }\n",
+            "#version 330\nvoid main() { }\n");
+        _pushLoc = RL.GetShaderLocation(_depthShader, "vertexPush");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _depthShader;
+        _static = MakeTarget(Size);
+        _moving = MakeTarget(MoverSize);
+        IsValid = _depthShader.Id > 0 && _static.Framebuffer != 0 && _moving.Framebuffer != 0;
+        if (!IsValid) Log.Warning("The shadow map could not be made; the world draws without shadows.");
+    }
+
+    public bool IsValid { get; }
+
+    public int Size { get; }
+
+    /// <summary>World to light clip space (row vectors) of the last rendered map.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    /// <summary>Texels along each side of the moving casters' map (drawn each frame, so half as fine).</summary>
+    public int MoverSize => Math.Max(64, Size / 2);
+
+    /// <summary>The still casters' depth map.</summary>
+    public uint StaticTexture => _static.Depth;
+
+    /// <summary>The moving casters' depth map, redrawn each frame over the same box.</summary>
+    public uint MoverTexture => _moving.Depth;
+
+    /// <summary>Whether any moving caster was drawn this frame (else the movers' map holds nothing to sample).</summary>
+    public bool HasMovers { get; private set; }
+
+    /// <summary>World units a receiver's lookup moves off its surface: a texel and a half of the coarser map.</summary>
+    public float NormalOffset { get; private set; }
+
+    /// <summary>Times the still casters were drawn into their map (for tests and figures).</summary>
+    public int StaticRedraws { get; private set; }
+
+    /// <summary>Moving casters drawn in the last frame.</summary>
+    public int MovingCasters { get; private set; }
+
+    /// <summary>
+    /// Renders this frame's map for <paramref name="camera"/>; false when nothing casts (no light, shadows off on it,
+    /// a shadow distance of 0) and nothing needs to be sampled.
+    /// </summary>
+    public bool Render(Camera camera, RenderWorld world, RenderEnvironment env, StaticBatches batches)
+    {
+        var light = world.MainLight;
+        float distance = env.ShadowDistance;
+        if (!IsValid || light == null || !light.Shadows || light.Intensity <= 0f || distance <= 0f || camera.Orthographic) return false;
+        var dir = MathUtil.SafeNormalize(light.Transform.Forward);
+        if (dir == Vector3.Zero || dir.Y > -0.05f) return false; // a sun at or below the horizon casts nothing useful
+
+        var view = LightView(dir);
+        var needed = NeededBox(camera, view, distance);
+        if (!_hasBox || dir != _lightDir || !_box.Contains(needed) || _box.Area > needed.Area * 2.5f)
+        {
+            _box = Grow(needed);
+            _hasBox = true;
+            _lightDir = dir;
+        }
+        var proj = Ortho(_box);
+        LightViewProjection = view * proj;
+        NormalOffset = 1.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / MoverSize;
+        var frustum = new Frustum(LightViewProjection);
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        glEnable(GlPolygonOffsetFill);
+        glPolygonOffset(1.5f, 3f);
+        try
+        {
+            if (batches.Version != _staticVersion || _staticBox != _box || _staticLight != dir || _staticMask != camera.CullingMask)
+            {
+                Begin(_static, Size);
+                glClear(GlDepthBufferBit);
+                SetPush(0f);
+                batches.DrawCasters(camera, frustum, _material);
+                Rlgl.DrawRenderBatchActive();
+                (_staticVersion, _staticBox, _staticLight, _staticMask) = (batches.Version, _box, dir, camera.CullingMask);
+                StaticRedraws++;
+            }
+
+            CollectMovers(camera, world, batches, frustum, distance);
+            MovingCasters = _movers.Count;
+            HasMovers = _movers.Count > 0;
+            if (HasMovers)
+            {
+                Begin(_moving, MoverSize);
+                glClear(GlDepthBufferBit);
+                SetPush(0f);
+                DrawMovers();
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        finally
+        {
+            glDisable(GlPolygonOffsetFill);
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+        }
+        return true;
+    }
+
+    private void CollectMovers(Camera camera, RenderWorld world, StaticBatches batches, in Frustum frustum, float distance)
+    {
+        _movers.Clear();
+        var focus = Focus(camera);
+        float reach = distance + 8f;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { CastShadows: true } mr || batches.IsBatched(mr)) continue;
+            if (!camera.DrawsLayer(mr.GameObject.Layer) || mr.GetDrawnColor().A < 0.5f) continue;
+            var b = mr.Bounds;
+            var flat = new Vector2(b.Center.X - focus.X, b.Center.Z - focus.Z);
+            if (flat.LengthSquared() > reach * reach || !frustum.Intersects(b)) continue;
+            var mesh = mr.Mesh;
+            if (mesh == null || mesh.VertexCount == 0 || mesh.Triangles.Length == 0 || !mesh.IsConsistent) continue;
+            _movers.Add(mr);
+        }
+    }
+
+    /// <summary>All moving casters in one draw: their triangles unrolled, moved to the world on the CPU (a few thousand points).</summary>
+    private void DrawMovers()
+    {
+        int total = 0;
+        foreach (var r in _movers) total += Unrolled(r.Mesh!).Points.Length;
+        if (total == 0) return;
+        if (_moverPoints.Length < total * 3) _moverPoints = new float[Math.Max(total * 3, _moverPoints.Length * 2)];
+        int o = 0;
+        foreach (var r in _movers)
+        {
+            var (_, points, normals) = Unrolled(r.Mesh!);
+            var m = r.Transform.LocalToWorldMatrix;
+            float push = r.GetDrawnFloat(Material.VertexPushProperty);
+            for (int i = 0; i < points.Length; i++)
+            {
+                var p = Vector3.Transform(push != 0f ? points[i] + normals[i] * push : points[i], m);
+                _moverPoints[o++] = p.X; _moverPoints[o++] = p.Y; _moverPoints[o++] = p.Z;
+            }
+        }
+        if (total > _moverCapacity)
+        {
+            if (_moverCapacity > 0) RL.UnloadMesh(_moverMesh);
+            _moverCapacity = Math.Max(total, _moverCapacity * 2);
+            _moverMesh = new Raylib_cs.Mesh { VertexCount = _moverCapacity, TriangleCount = _moverCapacity / 3 };
+            _moverMesh.AllocVertices();
+            RL.UploadMesh(ref _moverMesh, true);
+        }
+        fixed (float* data = _moverPoints) RL.UpdateMeshBuffer(_moverMesh, 0, data, total * 3 * sizeof(float), 0);
+        var draw = _moverMesh;
+        draw.VertexCount = total;
+        draw.TriangleCount = total / 3;
+        RL.DrawMesh(draw, _material, Matrix4x4.Identity);
+    }
+
+    private (int Version, Vector3[] Points, Vector3[] Normals) Unrolled(Mesh mesh)
+    {
+        if (_unrolled.TryGetValue(mesh, out var u) && u.Version == mesh.Version) return u;
+        var tris = mesh.Triangles;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var points = new Vector3[tris.Length];
+        var normals = new Vector3[tris.Length];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            points[i] = v[tris[i]];
+            normals[i] = n.Length == v.Length ? n[tris[i]] : Vector3.Zero;
+        }
+        if (_unrolled.Count > 4096) _unrolled.Clear();
+        return _unrolled[mesh] = (mesh.Version, points, normals);
+    }
+
+    private static void Begin(in Target target, int size)
+    {
+        Rlgl.EnableFramebuffer(target.Framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
+    }
+
+    private void SetPush(float push) => RL.SetShaderValue(_depthShader, _pushLoc, &push, Raylib_cs.ShaderUniformDataType.Float);
+
+    // ---- fitting ----
+
+    /// <summary>World to light view: the light's axes, origin at the world's origin (so the map only moves with the box).</summary>
+    private static Matrix4x4 LightView(Vector3 dir)
+    {
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, dir));
+        var trueUp = Vector3.Cross(dir, right);
+        return new Matrix4x4(
+            right.X, trueUp.X, dir.X, 0f,
+            right.Y, trueUp.Y, dir.Y, 0f,
+            right.Z, trueUp.Z, dir.Z, 0f,
+            0f, 0f, 0f, 1f);
+    }
+
+    /// <summary>Where the camera looks on the ground (the ground plane y = 0), else below the camera.</summary>
+    private static Vector3 Focus(Camera camera)
+    {
+        var eye = camera.Transform.Position;
+        var fwd = camera.Transform.Forward;
+        return fwd.Y < -1e-4f ? eye + fwd * (-eye.Y / fwd.Y) : new Vector3(eye.X, 0f, eye.Z);
+    }
+
+    /// <summary>The light-space box over the ground the camera shows within <paramref name="distance"/> of its focus.</summary>
+    private static Box NeededBox(Camera camera, Matrix4x4 view, float distance)
+    {
+        var eye = camera.Transform.Position;
+        var focus = Focus(camera);
+        Span<Vector3> ground = stackalloc Vector3[5];
+        ground[0] = focus;
+        int k = 1;
+        foreach (var (x, y) in new[] { (0f, 0f), (1f, 0f), (0f, 1f), (1f, 1f) })
+        {
+            var d = camera.ViewportToWorldPoint(new Vector3(x, y, 1f)) - eye;
+            Vector3 p;
+            if (d.Y < -1e-4f) p = eye + d * (-eye.Y / d.Y);
+            else
+            {
+                var flat = new Vector3(d.X, 0f, d.Z);
+                p = focus + (flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ) * distance;
+            }
+            var off = p - focus;
+            if (off.Length() > distance) p = focus + Vector3.Normalize(off) * distance;
+            ground[k++] = p;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in ground)
+        {
+            var l = Vector3.Transform(p, view);
+            min = Vector3.Min(min, l);
+            max = Vector3.Max(max, l);
+        }
+        // casters stand above the ground, toward the light
+        return new Box(min - new Vector3(Margin, Margin, CasterHeight), max + new Vector3(Margin, Margin, 2f));
+    }
+
+    /// <summary>A box with room around <paramref name="needed"/>, on a 2-unit grid, so small camera moves keep it.</summary>
+    private static Box Grow(Box needed)
+    {
+        var pad = (needed.Max - needed.Min) * 0.15f;
+        static float Down(float v) => MathF.Floor(v / 2f) * 2f;
+        static float Up(float v) => MathF.Ceiling(v / 2f) * 2f;
+        var min = needed.Min - pad;
+        var max = needed.Max + pad;
+        return new Box(new Vector3(Down(min.X), Down(min.Y), Down(min.Z)), new Vector3(Up(max.X), Up(max.Y), Up(max.Z)));
+    }
+
+    /// <summary>Light view to clip space: the box onto -1..1 on each axis (depth -1 toward the light).</summary>
+    private static Matrix4x4 Ortho(Box b)
+    {
+        var size = b.Max - b.Min;
+        var sum = b.Max + b.Min;
+        return new Matrix4x4(
+            2f / size.X, 0f, 0f, 0f,
+            0f, 2f / size.Y, 0f, 0f,
+            0f, 0f, 2f / size.Z, 0f,
+            -sum.X / size.X, -sum.Y / size.Y, -sum.Z / size.Z, 1f);
+    }
+
+    // ---- GL objects ----
+
+    private static Target MakeTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        glBindTexture(GlTexture2D, depth);
+        glTexParameteri(GlTexture2D, GlMinFilter, (int)GlLinear);
+        glTexParameteri(GlTexture2D, GlMagFilter, (int)GlLinear);
+        glTexParameteri(GlTexture2D, GlWrapS, (int)GlClampToEdge);
+        glTexParameteri(GlTexture2D, GlWrapT, (int)GlClampToEdge);
+        glTexParameteri(GlTexture2D, GlCompareMode, (int)GlCompareRefToTexture);
+        glTexParameteri(GlTexture2D, GlCompareFunc, (int)GlLequal);
+        glBindTexture(GlTexture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, Raylib_cs.FramebufferAttachType.Depth, Raylib_cs.FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.EnableFramebuffer(fbo); // the attach call leaves the window's framebuffer bound
+        glDrawBuffer(0);
+        glReadBuffer(0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (complete) return new Target(fbo, depth);
+        Rlgl.UnloadFramebuffer(fbo);
+        Rlgl.UnloadTexture(depth);
+        return default;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in new[] { _static, _moving })
+        {
+            if (t.Framebuffer != 0) Rlgl.UnloadFramebuffer(t.Framebuffer);
+            if (t.Depth != 0) Rlgl.UnloadTexture(t.Depth);
+        }
+        if (_moverCapacity > 0) RL.UnloadMesh(_moverMesh);
+        RL.MemFree(_material.Maps);
+        if (_depthShader.Id > 0) RL.UnloadShader(_depthShader);
+    }
+
+    [LibraryImport("libGL.so.1")] private static partial void glClear(uint mask);
+    [LibraryImport("libGL.so.1")] private static partial void glEnable(uint cap);
+    [LibraryImport("libGL.so.1")] private static partial void glDisable(uint cap);
+    [LibraryImport("libGL.so.1")] private static partial void glPolygonOffset(float factor, float units);
+    [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint texture);
+    [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(uint target, uint name, int value);
+    [LibraryImport("libGL.so.1")] private static partial void glDrawBuffer(uint mode);
+    [LibraryImport("libGL.so.1")] private static partial void glReadBuffer(uint mode);
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrowfield.Engine.Raylib.Tests;
+
+/// <summary>The sun's shadows as the window host draws them, read back by pixel.</summary>
+[Collection(HostWindowCollection.Name)]
+public class ShadowWindowTests
+{
+    private const int W = 320, H = 320;
+
+    // the light travels toward +x and down at 45 degrees: a box of height 2 at the origin throws its shadow
+    // over x from 0.5 to 2.5 on the ground, between z -0.5 and 0.5
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+
+    private sealed record Shot(Func<Vector3, int> Brightness);
+
+    private static Shot Render(bool shadows = true, float distance = 50f, float push = 0f)
+    {
+        var scene = new Scene("shadow test");
+        var camGo = new GameObject("Camera", scene) { Tag = Camera.MainCameraTag };
+        var cam = camGo.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        camGo.Transform.Position = new Vector3(1f, 12f, -0.01f);
+        camGo.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -1f, 0.001f));
+        cam.FieldOfView = 45f;
+        var sun = new GameObject("Sun", scene);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Shadows = shadows;
+        sun.Transform.Rotation = MathUtil.LookRotation(LightDir);
+        var env = scene.Service<RenderEnvironment>();
+        env.AmbientLight = new Color(0.3f, 0.3f, 0.3f);
+        env.ShadowDistance = distance;
+
+        var ground = Primitives.Create(PrimitiveType.Cube, new Vector3(1f, -0.05f, 0f), new Material("Ground", Color.White));
+        ground.Transform.LocalScale = new Vector3(12f, 0.1f, 12f);
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        var box = Primitives.Create(PrimitiveType.Cube, new Vector3(0f, 1f, 0f), new Material("Box", Color.Red));
+        box.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        if (push != 0f) box.GetComponent<MeshRenderer>()!.Material.SetFloat(Material.VertexPushProperty, push);
+
+        var path = Path.Combine(Path.GetTempPath(), $"furrowfield-shadow-{Guid.NewGuid():N}.png");
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 20, ScreenshotPath = path, TargetFps = 0, Audio = false }));
+            Screen.SetSize(W, H);
+            var image = RL.LoadImage(path);
+            var pixels = new int[W * H];
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                {
+                    var c = RL.GetImageColor(image, x, y);
+                    pixels[(H - 1 - y) * W + x] = c.R + c.G + c.B;
+                }
+            RL.UnloadImage(image);
+            return new Shot(world =>
+            {
+                var s = cam.WorldToScreenPoint(world);
+                return pixels[Math.Clamp((int)s.Y, 0, H - 1) * W + Math.Clamp((int)s.X, 0, W - 1)];
+            });
+        }
+        finally { File.Delete(path); }
+    }
+
+    [DisplayFact]
+    public void ABoxDarkensTheGroundWhereItsShadowFallsAndNowhereElse()
+    {
+        var shot = Render();
+        int lit = shot.Brightness(new Vector3(-3f, 0f, 0f));
+        Assert.True(lit > 600, $"the lit ground is {lit}");
+        // inside the shadow: clearly darker, but not black (the ambient light stays)
+        foreach (var x in new[] { 1f, 1.5f, 2.2f })
+        {
+            int b = shot.Brightness(new Vector3(x, 0f, 0f));
+            Assert.True(b < lit * 0.75f && b > lit * 0.25f, $"shadow at x {x} is {b} against {lit}");
+        }
+        // outside it, beyond the soft edge: as lit as anywhere
+        foreach (var p in new[] { new Vector3(3.2f, 0f, 0f), new Vector3(1.5f, 0f, 1.3f), new Vector3(1.5f, 0f, -1.3f), new Vector3(-1.5f, 0f, 0f), new Vector3(4f, 0f, 3f) })
+        {
+            int b = shot.Brightness(p);
+            Assert.True(Math.Abs(b - lit) < 24, $"ground at {p} is {b} against {lit}");
+        }
+    }
+
+    [DisplayFact]
+    public void CastersWithMovedVerticesCastTheMovedShape()
+    {
+        // pushed out by 0.5 along its normals the box stands 2.5 high and 2 wide: its shadow reaches x 3.5
+        var plain = Render();
+        var pushed = Render(push: 0.5f);
+        var beyond = new Vector3(3.2f, 0f, 0f);
+        int lit = pushed.Brightness(new Vector3(-3f, 0f, 0f));
+        Assert.True(plain.Brightness(beyond) > lit - 24, "the plain box's shadow ends before x 3.2");
+        Assert.True(pushed.Brightness(beyond) < lit * 0.75f, $"the pushed box's shadow reaches x 3.2 ({pushed.Brightness(beyond)} against {lit})");
+    }
+
+    [DisplayTheory]
+    [InlineData(false, 50f)]
+    [InlineData(true, 0f)]
+    public void WithoutShadowsOrWithNoShadowDistanceTheGroundIsEven(bool shadows, float distance)
+    {
+        var shot = Render(shadows, distance);
+        int lit = shot.Brightness(new Vector3(-3f, 0f, 0f));
+        foreach (var x in new[] { 1f, 1.5f, 2.2f, 3.2f })
+            Assert.True(Math.Abs(shot.Brightness(new Vector3(x, 0f, 0f)) - lit) < 12, $"ground at x {x} differs from {lit}");
+    }
+}
