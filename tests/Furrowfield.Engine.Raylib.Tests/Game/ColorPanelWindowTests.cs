@@ -1,0 +1,62 @@
+using System.Numerics;
+using Furrowfield.Engine.Raylib.Tests.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrowfield.Engine.Raylib.Tests.Game;
+
+/// <summary>The developer recolour panel drawn by the window host over the first island.</summary>
+[Collection(HostWindowCollection.Name)]
+public class ColorPanelWindowTests
+{
+    private const int W = 540, H = 960;
+
+    /// <summary>The screenshot of the last run, kept for a look.</summary>
+    public static readonly string ShotPath = Path.Combine(Path.GetTempPath(), "furrowfield-colour-panel.png");
+
+    [WindowFact]
+    public void TheConsoleCommandOpensThePanelWithTheBindingsInTheirColoursAndThePickerBesideIt()
+    {
+        var data = Directory.CreateTempSubdirectory("ff-colour-panel").FullName;
+        var previousData = Application.DataPath;
+        var previousHttp = Application.Http;
+        Application.DataPath = data;
+        Application.Http = new FakeHttpClient();
+        try
+        {
+            var scene = GameEntry.CreateScene(7);
+            var palette = scene.FindFirstObjectByType<ColorPickerScript>(true)!;
+            Assert.True(scene.Service<ConsoleRegistry>().Execute("OpenUAConsole"));
+            palette.SetCurrentColorBinding(IslandColorBindings.Grass);
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = ShotPath, Audio = false }));
+            Assert.Contains(palette.ColorPicker!, ColorPicker.Active(scene));
+
+            var image = RL.LoadImage(ShotPath);
+            try
+            {
+                (byte R, byte G, byte B) At(Vector2 p)
+                {
+                    var c = RL.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
+                    return (c.R, c.G, c.B);
+                }
+                // each binding button shows its main colour, the picker's window stands over the game
+                foreach (var choser in palette.BindingChosers)
+                {
+                    var want = palette.GetColorByName(choser.Binding!.Name, 0).ToBytes();
+                    var centre = choser.BG!.RectTransform.ScreenCenter + new Vector2(choser.BG.RectTransform.ScreenRect.Width * 0.4f, 0f);
+                    var got = At(centre);
+                    Assert.True(Math.Abs(got.R - want.R) + Math.Abs(got.G - want.G) + Math.Abs(got.B - want.B) < 30,
+                        $"{choser.Binding.Name} button at {centre} is {got}, not {want}");
+                }
+                Assert.Equal(palette.ColorIndexChosers.Count, palette.GetBindingByName(IslandColorBindings.Grass)!.Colors.Length);
+            }
+            finally { RL.UnloadImage(image); }
+        }
+        finally
+        {
+            Application.DataPath = previousData;
+            Application.Http = previousHttp;
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+}
