@@ -25,6 +25,7 @@ public class GameControllerTests : IDisposable
     [InlineData(100, 30, 30, 70)]
     [InlineData(50, 50, 50, 0)]
     [InlineData(0, 10, 0, 0)]
+    [InlineData(-5000, 100, 0, -5000)]
     public void SpendingTakesAtMostTheBalance(int balance, int amount, int taken, int left)
     {
         _game.Game.SetCurrency(balance, 0);

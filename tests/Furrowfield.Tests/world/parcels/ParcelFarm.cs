@@ -68,10 +68,16 @@ public sealed class ParcelFarm : IDisposable
         Physics.SyncTransforms();
     }
 
+    /// <summary>A negative balance is set as a save would hold it.</summary>
     public void SetBalance(HugeNumber amount)
     {
         Controller.SpendMoney(Controller.CurrencyAmount);
         if (amount > new HugeNumber(0)) Controller.AddMoney(amount);
+        if (amount < new HugeNumber(0))
+        {
+            Record.Balance = amount;
+            Controller.RefreshInventoryAndBalance();
+        }
     }
 
     /// <summary>The game record as the save file holds it now.</summary>

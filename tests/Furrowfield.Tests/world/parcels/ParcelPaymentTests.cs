@@ -24,6 +24,8 @@ public class ParcelPaymentTests : IDisposable
     [InlineData(1000, 100, 60, 60, 40)]
     [InlineData(1000, 10, 60, 10, 0)]
     [InlineData(1000, 0, 60, 0, 0)]
+    // a negative balance from a save is kept and pays nothing
+    [InlineData(1000, -5000, 60, 0, -5000)]
     [InlineData(50, 1e6, 49, 49, 1e6 - 49)]
     [InlineData(1e9, 1e12, 60, 60 * 4.2e6, 1e12 - 60 * 4.2e6)]
     public void PaymentsFollowTheSchedule(double price, double balance, int frames, double wallet, double left)
@@ -132,20 +134,22 @@ public class ParcelPaymentTests : IDisposable
         Assert.True(parcel.MinimapPOI.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheMarkerShowsWhatIsMissingWithMoreDecimalsWhilePaying()
+    /// <summary>2 frames pay 2 x round(price / 240); 1,140 is a double just below 1.14k.</summary>
+    [Theory]
+    [InlineData(12345, "12.3k", 102, "12.24k")]
+    [InlineData(1150, "1.1k", 10, "1.14k")]
+    public void TheMarkerShowsWhatIsMissingWithMoreDecimalsWhilePaying(double price, string before, double paid, string whilePaying)
     {
         _farm.Start();
         var parcel = _farm.At(4, 0);
-        parcel.UnlockPrice = new HugeNumber(12345);
+        parcel.UnlockPrice = new HugeNumber(price);
         _farm.Frames(1);
-        Assert.Equal("12.3k", parcel.AmountToUnlockText!.Text);
+        Assert.Equal(before, parcel.AmountToUnlockText!.Text);
         _farm.SetBalance(new HugeNumber(1e6));
         _farm.StandOn(parcel);
         _farm.Frames(2);
-        // 2 frames of round(12345 / 240) = 51 coins
-        Assert.Equal(new HugeNumber(102), parcel.WalletAmount);
-        Assert.Equal("12.24k", parcel.AmountToUnlockText.Text);
+        Assert.Equal(new HugeNumber(paid), parcel.WalletAmount);
+        Assert.Equal(whilePaying, parcel.AmountToUnlockText.Text);
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public class WrongParcelTests : IDisposable
     [InlineData(false, 0, 0, -1, -1, null)]
     [InlineData(true, 500, 500, -1, -1, "OwlMsgWest")]
     [InlineData(true, 500, 501, -1, -1, null)]
+    [InlineData(true, 0, -5000, -1, -1, "OwlMsgWest")]
     [InlineData(true, 0, 0, 6, 1, null)]
     [InlineData(true, 0, 0, 6, 0, null)]
     [InlineData(true, 0, 0, 1, 0, "OwlMsgWest")]
