@@ -3,7 +3,8 @@ using BenchmarkDotNet.Configs;
 
 namespace Furrowfield.Bench;
 
-/// <summary>HugeNumber against double on the same 4,096 pairs of values from 1 to 1e30.</summary>
+/// <summary>HugeNumber against double on the same 4,096 pairs of values from 1 to 1e30: add, multiply,
+/// divide, compare and display.</summary>
 [MemoryDiagnoser]
 [CategoriesColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -55,6 +56,20 @@ public class HugeNumberBench
         return _hr[N - 1];
     }
 
+    [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Divide")]
+    public double DivideDouble()
+    {
+        for (int i = 0; i < N; i++) _dr[i] = _da[i] / _db[i];
+        return _dr[N - 1];
+    }
+
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Divide")]
+    public HugeNumber DivideHuge()
+    {
+        for (int i = 0; i < N; i++) _hr[i] = _ha[i] / _hb[i];
+        return _hr[N - 1];
+    }
+
     [Benchmark(Baseline = true, OperationsPerInvoke = N), BenchmarkCategory("Compare")]
     public int CompareDouble()
     {
@@ -84,6 +99,15 @@ public class HugeNumberBench
     {
         int length = 0;
         for (int i = 0; i < N; i++) length += _ha[i].ToString().Length;
+        return length;
+    }
+
+    /// <summary>Two decimals, as a parcel's remaining price shows while paying.</summary>
+    [Benchmark(OperationsPerInvoke = N), BenchmarkCategory("Display")]
+    public int DisplayHugeTwoDecimals()
+    {
+        int length = 0;
+        for (int i = 0; i < N; i++) length += _ha[i].ToString(2, true).Length;
         return length;
     }
 }

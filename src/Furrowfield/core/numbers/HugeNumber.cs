@@ -233,11 +233,17 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
     public static bool operator ==(HugeNumber a, HugeNumber b) => a.Equals(b);
     public static bool operator !=(HugeNumber a, HugeNumber b) => !a.Equals(b);
 
+    /// <summary>The order of <see cref="CompareTo"/>; two non-negative operands (no sign bit, as a normalised
+    /// zero has none) at different exponents take the first test only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator <(HugeNumber a, HugeNumber b)
     {
-        if (a.exponent == b.exponent) return a.mantis < b.mantis;
-        bool bLarger = a.exponent < b.exponent;
-        return bLarger ^ ((bLarger ? b.mantis : a.mantis) < 0);
+        if (a.exponent != b.exponent)
+        {
+            if ((BitConverter.DoubleToInt64Bits(a.mantis) | BitConverter.DoubleToInt64Bits(b.mantis)) >= 0) return a.exponent < b.exponent;
+            return a.exponent < b.exponent ? b.mantis > 0 : a.mantis < 0;
+        }
+        return a.mantis < b.mantis;
     }
 
     public static bool operator >(HugeNumber a, HugeNumber b) => b < a;
@@ -317,9 +323,16 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
     private static int WriteFloored(Span<char> buffer, double m, int decimals, bool beforeSuffix)
     {
         double factor = Pow10[decimals];
-        long n = (long)Math.Floor(factor * m);
-        if (n / factor > m) n--;
-        else if ((n + 1) / factor <= m) n++;
+        double scaled = factor * m;
+        double floor = Math.Floor(scaled);
+        long n = (long)floor;
+        // Far from a whole number the binary floor is the decimal one; near it, compare exactly.
+        double margin = Math.Abs(scaled) * 1e-13 + 1e-300;
+        if (scaled - floor < margin || floor + 1 - scaled < margin)
+        {
+            if (n / factor > m) n--;
+            else if ((n + 1) / factor <= m) n++;
+        }
         long scale = (long)factor;
         if (beforeSuffix && n <= -1000 * scale) n = 1 - 1000 * scale;
 
@@ -329,9 +342,19 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
             buffer[pos++] = '-';
             n = -n;
         }
-        long whole = n / scale, fraction = n % scale;
-        whole.TryFormat(buffer[pos..], out int written, default, CultureInfo.InvariantCulture);
-        pos += written;
+        ulong whole = (ulong)n / (ulong)scale, fraction = (ulong)n - whole * (ulong)scale;
+        if (whole < 1000)
+        {
+            // The usual case: at most three digits before the point.
+            if (whole >= 100) buffer[pos++] = (char)('0' + whole / 100);
+            if (whole >= 10) buffer[pos++] = (char)('0' + whole / 10 % 10);
+            buffer[pos++] = (char)('0' + whole % 10);
+        }
+        else
+        {
+            whole.TryFormat(buffer[pos..], out int written, default, CultureInfo.InvariantCulture);
+            pos += written;
+        }
         if (fraction == 0) return pos;
         while (fraction % 10 == 0)
         {
