@@ -30,7 +30,9 @@ public class OrchardPlayTests
             Assert.Same(tree, player.CurrentTree);
             session.Play(0.5f);
             Assert.True(ToolBox.Instance!.IsDisplayed);
-            Assert.True(ToolBox.Instance.ActionButton!.GameObject.ActiveInHierarchy);
+            var button = ToolBox.Instance.ActionButton!;
+            Assert.True(button.GameObject.ActiveInHierarchy);
+            Assert.Same(tree.TreeEmptySprite, button.ToolImage!.Sprite);
 
             var trees = world.Parcels.Where(p => !p.IsLocked && p.Tree != null).Select(p => p.Tree!).ToList();
             var game = GameController.Instance;
