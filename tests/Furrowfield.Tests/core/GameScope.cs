@@ -22,6 +22,8 @@ public sealed class GameScope : IDisposable
         Application.DataPath = DataPath;
         Application.Http = Http;
         Application.IsInternetReachable = true;
+        // the remote defaults are read once per run: read them here, where no test has written remote variables
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(DVR).TypeHandle);
         ClearSingletons();
         Layers.Load(Content.PathOf("physics/layers.json")!);
         TessikNubble.Provider = Ads;

@@ -41,6 +41,17 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheInterstitialCooldownStartsFromTheRemoteDefaultsOnceTheGameIsInitialised()
+    {
+        Session.Step(withFarmer: false);
+        var game = GameController.Instance!;
+        Assert.Equal((100f, 120f), (game.SecondsBeforeFirstInterstitial, game.SecondsBetweenInterstitials));
+        var ads = AdsManager.Instance!;
+        Assert.True(ads.AdsReady);
+        Assert.Equal(_scope.Clock.Now.AddSeconds(100 - 120), ads.LastAdSeenDateTime);
+    }
+
+    [Fact]
     public void EveryManagerIsInTheSceneOnce()
     {
         _scope.Scene.Tick(PlaySession.Frame);

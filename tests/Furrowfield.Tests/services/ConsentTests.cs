@@ -117,6 +117,12 @@ public class ConsentTests : IDisposable
         Assert.True(welcome.ContinueButton.Interactable);
         Assert.False(NextSceneLoaded);
 
+        var opened = new List<Uri>();
+        UrlOpener.Launcher = opened.Add;
+        try { welcome.PrivacyLink!.OnClick.Invoke(); }
+        finally { UrlOpener.Launcher = null; }
+        Assert.Equal("https", Assert.Single(opened).Scheme);
+
         welcome.ContinueButton.OnClick.Invoke();
         _game.Scene.RunFor(0.1f);
         Assert.Equal((1, 1, 0, 1), Stored());

@@ -24,27 +24,29 @@ public static class ConsentScreens
         var w = welcome.AddComponent<GDPRWelcomeView>();
         w.BackgroundBlocker = blocker;
         var t = welcome.Transform;
-        Title(t, Text("WELCOME_TITLE", "Welcome to <game_name>!"));
-        ServiceUi.Label("Body", t, Top, new Vector2(0f, -330f), new Vector2(860f, 220f),
-            Text("WELCOME_BODY", "Before you start, please confirm your age and accept our terms."), 44f, Ink);
-        w.AgeCheck = Toggle("AgeCheck", t, -520f, Text("AGE_CHECK", "I am 16 years or older"));
-        w.TermsCheck = Toggle("TermsCheck", t, -660f, Text("TERMS_CHECK", "I accept the terms of use and the privacy policy"));
+        Title(t, ("WELCOME_TITLE", "Welcome to <game_name>!"));
+        Keyed(ServiceUi.Label("Body", t, Top, new Vector2(0f, -330f), new Vector2(860f, 220f), "", 44f, Ink), "WELCOME_BODY",
+            "Before you start, please confirm your age and accept our terms.");
+        w.AgeCheck = Toggle("AgeCheck", t, -520f, ("AGE_CHECK", "I am 16 years or older"));
+        w.TermsCheck = Toggle("TermsCheck", t, -660f, ("TERMS_CHECK", "I accept the terms of use and the privacy policy"));
         w.PrivacyLink = LinkButton(t, -790f);
-        w.AnalyticsToggle = Toggle("AnalyticsToggle", t, -930f, Text("ANALYTICS_TOGGLE", "Share anonymous play statistics (optional)"));
-        w.TailoredAdsToggle = Toggle("TailoredAdsToggle", t, -1070f, Text("ADS_TOGGLE", "Show ads tailored to me (optional)"));
-        w.ContinueButton = ServiceUi.Button("Continue", t, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), Text("CONTINUE", "Continue"),
-            HudStyle.Accept, out _);
+        w.AnalyticsToggle = Toggle("AnalyticsToggle", t, -930f, ("ANALYTICS_TOGGLE", "Share anonymous play statistics (optional)"));
+        w.TailoredAdsToggle = Toggle("TailoredAdsToggle", t, -1070f, ("ADS_TOGGLE", "Show ads tailored to me (optional)"));
+        w.ContinueButton = ServiceUi.Button("Continue", t, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), "",
+            HudStyle.Accept, out var continueLabel);
+        Keyed(continueLabel, "CONTINUE", "Continue");
 
         var settings = Panel("Settings", root.Transform, 1100f);
         var s = settings.AddComponent<GDPRSettingsView>();
         s.BackgroundBlocker = blocker;
         t = settings.Transform;
-        Title(t, Text("SETTINGS_TITLE", "Privacy settings"));
-        s.AnalyticsToggle = Toggle("AnalyticsToggle", t, -360f, Text("ANALYTICS_TOGGLE", "Share anonymous play statistics (optional)"));
-        s.TailoredAdsToggle = Toggle("TailoredAdsToggle", t, -500f, Text("ADS_TOGGLE", "Show ads tailored to me (optional)"));
+        Title(t, ("SETTINGS_TITLE", "Privacy settings"));
+        s.AnalyticsToggle = Toggle("AnalyticsToggle", t, -360f, ("ANALYTICS_TOGGLE", "Share anonymous play statistics (optional)"));
+        s.TailoredAdsToggle = Toggle("TailoredAdsToggle", t, -500f, ("ADS_TOGGLE", "Show ads tailored to me (optional)"));
         s.PrivacyLink = LinkButton(t, -640f);
-        s.CloseButton = ServiceUi.Button("Close", t, Bottom, new Vector2(0f, 140f), new Vector2(480f, 140f), Text("CLOSE", "Close"),
-            HudStyle.Accept, out _);
+        s.CloseButton = ServiceUi.Button("Close", t, Bottom, new Vector2(0f, 140f), new Vector2(480f, 140f), "",
+            HudStyle.Accept, out var closeLabel);
+        Keyed(closeLabel, "CLOSE", "Close");
         return root;
     }
 
@@ -56,6 +58,15 @@ public static class ConsentScreens
     }
 
     private static string Text(string key, string fallback) => Localization.GetLocalizedValueForKey(key, fallback);
+
+    /// <summary>Puts the text of <paramref name="label"/> on a key of the consent table.</summary>
+    private static Text Keyed(Text label, string key, string fallback)
+    {
+        var loc = label.GameObject.AddComponent<LocalizationComponent>();
+        loc.DefaultText = fallback;
+        loc.SetLocalizationKey(key);
+        return label;
+    }
 
     private static GameObject Panel(string name, Transform parent, float height)
     {
@@ -69,10 +80,10 @@ public static class ConsentScreens
         return rt.GameObject;
     }
 
-    private static void Title(Transform panel, string value) =>
-        ServiceUi.Label("Title", panel, Top, new Vector2(0f, -140f), new Vector2(900f, 160f), value, 72f, Ink);
+    private static void Title(Transform panel, (string Key, string Fallback) text) =>
+        Keyed(ServiceUi.Label("Title", panel, Top, new Vector2(0f, -140f), new Vector2(900f, 160f), "", 72f, Ink), text.Key, text.Fallback);
 
-    private static ConsentToggle Toggle(string name, Transform panel, float y, string label)
+    private static ConsentToggle Toggle(string name, Transform panel, float y, (string Key, string Fallback) label)
     {
         var row = ServiceUi.Place(name, panel, Top, Top, new Vector2(0f, y), new Vector2(880f, 120f));
         row.GameObject.AddComponent<Image>().Color = Color.Clear;
@@ -87,8 +98,9 @@ public static class ConsentScreens
         var tickImage = tick.GameObject.AddComponent<Image>();
         tickImage.Color = HudStyle.Accept;
         tickImage.RaycastTarget = false;
-        ServiceUi.Label("Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(490f, 0f), new Vector2(720f, 120f), label, 40f, Ink,
+        var text = ServiceUi.Label("Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(490f, 0f), new Vector2(720f, 120f), "", 40f, Ink,
             TextAnchor.MiddleLeft);
+        Keyed(text, label.Key, label.Fallback);
         // the tick starts hidden: the toggle starts off
         tick.GameObject.SetActive(false);
         var toggle = row.GameObject.AddComponent<ConsentToggle>();
@@ -102,8 +114,8 @@ public static class ConsentScreens
         var rt = ServiceUi.Place("PrivacyLink", panel, Top, Top, new Vector2(0f, y), new Vector2(700f, 90f));
         rt.GameObject.AddComponent<Image>().Color = Color.Clear;
         var button = rt.GameObject.AddComponent<Button>();
-        ServiceUi.Label("Label", rt.Transform, ServiceUi.Centre, Vector2.Zero, new Vector2(700f, 90f), Text("PRIVACY_LINK", "Read the privacy policy"),
-            40f, Link);
+        Keyed(ServiceUi.Label("Label", rt.Transform, ServiceUi.Centre, Vector2.Zero, new Vector2(700f, 90f), "", 40f, Link), "PRIVACY_LINK",
+            "Read the privacy policy");
         return button;
     }
 }
