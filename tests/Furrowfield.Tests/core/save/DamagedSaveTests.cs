@@ -36,8 +36,6 @@ public class DamagedSaveTests : IDisposable
         Loaded,
         /// <summary>The file is read through a link; the next save replaces the link by a regular file.</summary>
         ReadThroughLink,
-        /// <summary>The game reaches its first playable frame over the file.</summary>
-        Starts,
     }
 
     private static string GoodSave(int sessions, Action<GenericGameSave<FarmSave>>? change = null)
@@ -62,7 +60,7 @@ public class DamagedSaveTests : IDisposable
         { "link to a file outside", Expect.ReadThroughLink },
         { "link to an endless device", Expect.Aside },
         { "larger than the cap", Expect.Aside },
-        { "huge exponent", Expect.Starts },
+        { "huge exponent", Expect.Loaded },
         { "far-future date", Expect.Loaded },
     };
 
@@ -153,14 +151,12 @@ public class DamagedSaveTests : IDisposable
                 Assert.Equal(10, save.SessionsPlayed);
                 Assert.Empty(aside);
                 break;
-            case Expect.Starts:
-                Assert.Empty(aside);
-                break;
             case Expect.Loaded:
                 Assert.Equal(10, save.SessionsPlayed);
                 Assert.Empty(aside);
                 Assert.All(new[] { save.LastFishingDT, save.LastFreeChestClaim, save.WorldSaves[0].LastSavedTime },
                     d => Assert.True(d <= SaveDateTimeConverter.Latest));
+                Assert.InRange(save.WorldSaves[0].Balance.Exponent, 0UL, HugeNumber.MaxExponent);
                 break;
         }
         Assert.Equal(backup, File.ReadAllText(_game.FileOf("save.json.bak")));
@@ -172,7 +168,7 @@ public class DamagedSaveTests : IDisposable
         Assert.NotNull(JSONUtils.LoadRecord<GenericGameSave<FarmSave>>("save.json"));
         if (expect == Expect.Aside) Assert.Equal(backup, File.ReadAllText(_game.FileOf("save.json.bak")));
         Assert.Equal(outsideBefore, Snapshot(_outside));
-        if (expect != Expect.Starts) Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Exception);
+        Assert.DoesNotContain(capture.Entries, e => e.Level == LogLevel.Exception);
     }
 
     private static bool Playable() =>
