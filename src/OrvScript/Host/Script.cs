@@ -176,6 +176,9 @@ public sealed class Script
 
     private ASTNode? Build(CommonTokenStream tokens, SyntaxErrorCounter errors)
     {
+        var streamed = BuildByStatements(tokens);
+        if (streamed != null) return streamed;
+
         ParserRuleContext tree;
         try
         {
@@ -208,6 +211,41 @@ public sealed class Script
         {
             throw new ScriptException("Failed Building Script AST", e);
         }
+    }
+
+    /// <summary>
+    /// A statement list that parses cleanly in the fast mode is parsed and built one statement at a time, so the
+    /// parse tree of a long text is never held whole and compile time stays proportional to the text. Anything
+    /// else (a syntax error, a build failure, the other start rules, a parse-tree dump) gives none, and the text
+    /// is compiled as a whole from its start.
+    /// </summary>
+    private StatementsListNode? BuildByStatements(CommonTokenStream tokens)
+    {
+        const CompileOptions wholeTree = CompileOptions.Expression | CompileOptions.Assignment | CompileOptions.DebugCompile;
+        if ((_options & wholeTree) != 0) return null;
+        var parser = new ScriptParser(tokens, WorkBase + WorkPerToken * tokens.Size);
+        parser.RemoveErrorListeners();
+        parser.Interpreter.PredictionMode = PredictionMode.SLL;
+        parser.ErrorHandler = Bail;
+        var builder = new BuildAstVisitor();
+        var statements = new List<ASTNode?>();
+        int line = 0;
+        try
+        {
+            while (parser.CurrentToken.Type != TokenConstants.EOF)
+            {
+                var statement = parser.statement();
+                if (line == 0) line = statement.Start?.Line ?? 0;
+                var node = builder.Visit(statement);
+                if (node != null) statements.Add(node);
+            }
+        }
+        catch (Exception)
+        {
+            line = 0;
+        }
+        tokens.Seek(0);
+        return line == 0 ? null : new StatementsListNode(line, statements);
     }
 
     /// <summary>Compiles if needed, then evaluates the tree in <paramref name="context"/> (the global context
