@@ -43,6 +43,10 @@ public static class HostileCases
             "List<long> l = new List<long>(); for (int i = 0; i < 100000; i++) l.Add(i); for (int k = 0; k < 200; k++) l.Contains(-1);",
         ["large array"] = () => "long[] a = new long[2000000000];",
         ["large list capacity"] = () => "List<long> l = new List<long>(2000000000);",
+        ["list capacity set"] = () => "List<long> l = new List<long>(); l.Capacity = 2000000000;",
+        ["replace into gigabytes"] = () =>
+            "string s = \"a\".PadLeft(60000, 'a'); string big = \"b\".PadLeft(60000, 'b'); $s = s.Replace(\"a\", big);",
+        ["number format of a gigabyte"] = () => "long n = 5; $s = n.ToString(\"D999999999\");",
         ["pad a gigabyte"] = () => "$s = \"x\".PadLeft(1000000000);",
         ["doubling text"] = () => "string s = \"x\"; for (int i = 0; i < 40; i++) s = s + s;",
         ["fifty thousand callbacks"] = () =>

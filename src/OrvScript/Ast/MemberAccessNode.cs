@@ -69,6 +69,7 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
         else if (member is PropertyInfo property && ScriptTypeRegistry.IsPropertyWritable(property))
         {
             converted = TypeConversions.ConvertType(value, property.PropertyType);
+            HostCost.ChargePropertyWrite(property.Name, converted);
             property.SetValue(instance, converted);
         }
         else throw new ScriptException("Cannot set member " + name + " of " + type.FullName);

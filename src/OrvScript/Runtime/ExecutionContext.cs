@@ -47,25 +47,68 @@ public sealed class ExecutionContext
         }
     }
 
+    // A scope's first few variables live in a small array; more move to the dictionary.
+    private const int FewVariables = 4;
+    private LocalVariable[]? _few;
+    private int _fewCount;
+
     /// <summary>Declares a variable here, or in the root scope for a "$" name, replacing one of the same name.</summary>
     public void DeclareVariable(LocalVariable variable)
     {
         var target = variable.identifier.StartsWith('$') ? Top : this;
-        target._localVariables ??= new Dictionary<string, LocalVariable>(StringComparer.Ordinal);
-        target._localVariables[variable.identifier] = variable;
+        target.Store(variable);
+    }
+
+    private void Store(LocalVariable variable)
+    {
+        var name = variable.identifier;
+        if (_localVariables != null)
+        {
+            _localVariables[name] = variable;
+            return;
+        }
+        for (int i = 0; i < _fewCount; i++)
+            if (string.Equals(_few![i].identifier, name, StringComparison.Ordinal))
+            {
+                _few[i] = variable;
+                return;
+            }
+        // the root scope keeps many variables for long: it takes the dictionary at once
+        if (_parentContext != null && _fewCount < FewVariables)
+        {
+            (_few ??= new LocalVariable[FewVariables])[_fewCount++] = variable;
+            return;
+        }
+        _localVariables = new Dictionary<string, LocalVariable>(StringComparer.Ordinal);
+        for (int i = 0; i < _fewCount; i++) _localVariables[_few![i].identifier] = _few[i];
+        _few = null;
+        _fewCount = 0;
+        _localVariables[name] = variable;
     }
 
     /// <summary>The variable of that name in this scope or the nearest enclosing one.</summary>
     public LocalVariable? GetVariable(string identifier)
     {
         for (var c = this; c != null; c = c._parentContext)
-            if (c._localVariables != null && c._localVariables.TryGetValue(identifier, out var v)) return v;
+        {
+            var v = c.GetOwnVariable(identifier);
+            if (v != null) return v;
+        }
         return null;
     }
 
     /// <summary>The variable of that name declared in this very scope.</summary>
-    public LocalVariable? GetOwnVariable(string identifier) =>
-        _localVariables != null && _localVariables.TryGetValue(identifier, out var v) ? v : null;
+    public LocalVariable? GetOwnVariable(string identifier)
+    {
+        if (_localVariables != null) return _localVariables.TryGetValue(identifier, out var v) ? v : null;
+        for (int i = 0; i < _fewCount; i++)
+        {
+            var few = _few![i];
+            if (ReferenceEquals(few.identifier, identifier) || string.Equals(few.identifier, identifier, StringComparison.Ordinal))
+                return few;
+        }
+        return null;
+    }
 
     public void Break()
     {

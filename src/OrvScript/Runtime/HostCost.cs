@@ -35,7 +35,9 @@ internal static class HostCost
     private sealed class Info
     {
         public int[] SizeArguments = Array.Empty<int>();
+        public int[] FormatArguments = Array.Empty<int>();
         public bool WritesLog;
+        public bool IsReplace;
     }
 
     private static readonly ConcurrentDictionary<MethodBase, Info> Infos = new();
@@ -47,10 +49,15 @@ internal static class HostCost
         for (int i = 0; i < ps.Length; i++)
             if (ps[i].Name != null && SizeParameters.Contains(ps[i].Name!) && TypeConversions.IsIntegerKind(ps[i].ParameterType))
                 sizes.Add(i);
+        var formats = new List<int>();
+        for (int i = 0; i < ps.Length; i++)
+            if (ps[i].Name == "format" && ps[i].ParameterType == typeof(string)) formats.Add(i);
         return new Info
         {
             SizeArguments = sizes.ToArray(),
+            FormatArguments = formats.ToArray(),
             WritesLog = m.DeclaringType == typeof(Log) || m.DeclaringType == typeof(ScriptConsole),
+            IsReplace = m.DeclaringType == typeof(string) && m.Name == "Replace",
         };
     });
 
@@ -83,6 +90,12 @@ internal static class HostCost
             steps += n;
             bytes += n > long.MaxValue / 8 ? long.MaxValue : n * 8;
         }
+        // a number format such as "D999999999" builds that many digits
+        foreach (var i in info.FormatArguments)
+            if (i < args.Length && args[i] is string format) bytes = Add(bytes, LargestNumberIn(format) * 2);
+        // replacing every match of a short text by a long one multiplies the length
+        if (info.IsReplace && instance is string text && args.Length == 2 && args[0] is string old && args[1] is string by)
+            bytes = Add(bytes, (long)text.Length / Math.Max(1, old.Length) * by.Length * 2);
         sc.Charge(steps);
         sc.ChargeMemory(bytes);
         charged = bytes;
@@ -96,6 +109,30 @@ internal static class HostCost
         var sc = ScriptContext.Current;
         if (sc == null || allocatedBefore == 0) return;
         sc.ChargeMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - charged);
+    }
+
+    /// <summary>Charges a property write whose value sizes a buffer (a list's capacity).</summary>
+    public static void ChargePropertyWrite(string name, object? value)
+    {
+        if (name is not ("Capacity" or "Length" or "Count") || value == null || !TypeConversions.IsIntegerKind(value.GetType())) return;
+        long n;
+        try { n = TypeConversions.ToInt64(value); }
+        catch (Exception) { return; }
+        ChargeArray(n);
+    }
+
+    private static long Add(long a, long b) => b <= 0 ? a : a > long.MaxValue - b ? long.MaxValue : a + b;
+
+    private static long LargestNumberIn(string text)
+    {
+        long largest = 0, n = 0;
+        foreach (var ch in text)
+        {
+            if (ch is >= '0' and <= '9') n = n > long.MaxValue / 10 ? long.MaxValue : n * 10 + (ch - '0');
+            else n = 0;
+            largest = Math.Max(largest, n);
+        }
+        return largest;
     }
 
     /// <summary>Charges an array of that many elements (or fails when it is too large).</summary>
