@@ -54,7 +54,11 @@ public partial class TessikNubble : Behaviour
         if (!_initialized) InitializationHelper.InitializeTessikNubble();
     }
 
-    protected override void Update() => Provider.Tick(Time.UnscaledDeltaTime);
+    // only the facade in use drives the ads, so a second one never doubles their clock
+    protected override void Update()
+    {
+        if (ReferenceEquals(_instance, this)) Provider.Tick(Time.UnscaledDeltaTime);
+    }
 
     protected override void OnDestroy()
     {

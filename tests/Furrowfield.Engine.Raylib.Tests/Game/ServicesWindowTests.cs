@@ -90,7 +90,11 @@ public class ServicesWindowTests
             {
                 Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Seconds = 20f, BeforeFrame = Before, Audio = false }));
             }
-            finally { WindowHost.OverlayRenderers.Remove(Look); }
+            finally
+            {
+                WindowHost.OverlayRenderers.Remove(Look);
+                TessikNubble.Provider = LocalAdProvider.FromContent();
+            }
             return seen;
         });
 
