@@ -51,7 +51,10 @@ public class PopUpRecap : Popup
         bar.TweenFill(ratio, _tweenDuration).SetLink(bar);
     }
 
-    /// <summary>Each kind is offered when the first parcel holding its character is unlocked.</summary>
+    /// <summary>
+    /// Each kind is offered when the last parcel scanned holding its character is unlocked; the scan stops once all
+    /// three kinds were seen.
+    /// </summary>
     private void ChooseOffers()
     {
         bool? barn = null, tree = null, animal = null;
@@ -79,20 +82,25 @@ public class PopUpRecap : Popup
     }
 
     public void OnBarnCollectButtonClicked(bool success) =>
-        Earned(success, BarnButton, () => GameController.Instance?.CollectAllBarns(PlayerTransform));
+        Earned(success, BarnButton, "barns", game => game.CollectAllBarns(PlayerTransform));
 
     public void OnTreeCollectButtonClicked(bool success) =>
-        Earned(success, TreeButton, () => GameController.Instance?.CollectAllTrees(PlayerTransform));
+        Earned(success, TreeButton, "trees", game => game.CollectAllTrees(PlayerTransform));
 
     public void OnAnimalCollectButtonClicked(bool success) =>
-        Earned(success, AnimalButton, () => GameController.Instance?.CollectAllAnimals(PlayerTransform));
+        Earned(success, AnimalButton, "animals", game => game.CollectAllAnimals(PlayerTransform));
 
     private static Transform? PlayerTransform => GameController.Instance?.Player?.Transform;
 
-    private void Earned(bool success, RVLoadingButton? button, Action collect)
+    private void Earned(bool success, RVLoadingButton? button, string what, Action<GameController> collect)
     {
         if (!success) return;
-        _onCloseAction += collect;
+        _onCloseAction += () =>
+        {
+            if (GameController.Instance is not { } game) return;
+            Log.Info("Welcome-back summary: collecting all " + what);
+            collect(game);
+        };
         button?.GameObject.SetActive(false);
     }
 
