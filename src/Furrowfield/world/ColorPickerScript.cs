@@ -156,6 +156,7 @@ public class ColorPickerScript : Behaviour
                 BindingChosers.Add(choser);
             }
         if (Handle != null) Handle.AnchoredPosition = System.Numerics.Vector2.Zero;
+        if (ColorPicker != null) ColorPicker.Title = LocalizationManager.Instance.Localize("ColorPanelPicker");
         UAColorPickerRoot?.SetActive(true);
     }
 

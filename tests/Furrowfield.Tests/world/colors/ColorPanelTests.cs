@@ -16,6 +16,7 @@ public class ColorPanelTests : IDisposable
     {
         _sea.SetColor("_EmissionColor", Color.Black);
         GameEntry.LoadTables();
+        _scope.Add<LocalizationManager>();
         var ui = HudBuilder.Build(_scope.Scene);
         var panel = FarmTemplates.Instantiate("ColorPickerPanel", ui.Transform)!;
         _palette = panel.GetComponent<ColorPickerScript>()!;
@@ -27,7 +28,11 @@ public class ColorPanelTests : IDisposable
         Tick();
     }
 
-    public void Dispose() => _scope.Dispose();
+    public void Dispose()
+    {
+        Assert.Empty(_scope.Log.OfLevel(LogLevel.Error));
+        _scope.Dispose();
+    }
 
     private void Tick() => _scope.Scene.Tick(1f / 60f);
 
@@ -46,6 +51,8 @@ public class ColorPanelTests : IDisposable
         Open();
         Open();
         Assert.True(_palette.UAColorPickerRoot.ActiveSelf);
+        Assert.Equal("Island colours", _palette.Handle!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(LocalizationManager.Instance.Localize("ColorPanelPicker"), Picker.Title);
         Assert.Equal(2, _palette.LeftBarRoot!.ChildCount);
         Assert.Equal(new[] { "Ground", "Sea" }, _palette.BindingChosers.Select(c => c.Text!.Value));
         Assert.Equal(new[] { Moss, Foam }, _palette.BindingChosers.Select(c => c.BG!.Color));

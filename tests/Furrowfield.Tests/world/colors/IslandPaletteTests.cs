@@ -50,6 +50,7 @@ public class IslandPaletteTests : IDisposable
         Visit(0);
         AssertColoursOf("greenhollow");
         Assert.Empty(_scope.Log.OfLevel(LogLevel.Warning));
+        Assert.Empty(_scope.Log.OfLevel(LogLevel.Error));
     }
 
     [Theory]
