@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Furrowfield.Engine.Raylib.Tests.Game;
 
-/// <summary>The developer recolour panel drawn by the window host over the first island.</summary>
+/// <summary>The islands' palettes and the developer recolour panel drawn by the window host.</summary>
 [Collection(HostWindowCollection.Name)]
 public class ColorPanelWindowTests
 {
@@ -57,6 +57,57 @@ public class ColorPanelWindowTests
             Application.Http = previousHttp;
             try { Directory.Delete(data, true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>Each island's bushes in its own colours: green on the first, red-brown on the second.</summary>
+    [WindowFact]
+    public void EachIslandDrawsItsBushesInItsOwnPalette()
+    {
+        foreach (var (island, reddish) in new[] { (0, false), (1, true) })
+        {
+            var data = Directory.CreateTempSubdirectory("ff-island-palette").FullName;
+            var previousData = Application.DataPath;
+            var previousHttp = Application.Http;
+            Application.DataPath = data;
+            Application.Http = new FakeHttpClient();
+            try
+            {
+                var envelope = new GenericGameSave<FarmSave>();
+                for (int w = 0; w <= island; w++) envelope.GameSave.WorldSaves.Add(new WorldSave());
+                JSONUtils.SaveJson(envelope, "save.json");
+                var scene = GameEntry.CreateScene(7);
+                var path = Path.Combine(Path.GetTempPath(), $"furrowfield-island-{island}.png");
+                Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = path, Audio = false }));
+                var world = WorldController.Instance!;
+                Assert.Equal(island, world.CurrentWorldIndex);
+                var camera = GameController.Instance!.GameCamera!;
+                var image = RL.LoadImage(path);
+                try
+                {
+                    int seen = 0, right = 0;
+                    foreach (var bush in world.Parcels.Where(p => !p.IsLocked).SelectMany(p => p.AssetRooot!.GetComponentsInChildren<CropMover>(true))
+                                 .Where(m => m.GameObject.Name.StartsWith("Bush", StringComparison.Ordinal)))
+                    {
+                        var leaves = bush.VisualRoot!.GetComponentsInChildren<MeshRenderer>()[0].Transform.Position;
+                        var p = camera.WorldToScreenPoint(leaves);
+                        if (p.Z <= 0f || p.X < 4 || p.Y < 4 || p.X > W - 4 || p.Y > H - 4) continue;
+                        var c = RL.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
+                        seen++;
+                        if (reddish ? c.R > c.G + 20 : c.G > c.R + 20) right++;
+                    }
+                    Assert.True(seen > 0, "no bush in view");
+                    Assert.True(right * 2 > seen, $"{right} of {seen} bushes in the island's colour");
+                }
+                finally { RL.UnloadImage(image); }
+            }
+            finally
+            {
+                Application.DataPath = previousData;
+                Application.Http = previousHttp;
+                try { Directory.Delete(data, true); }
+                catch (IOException) { }
+            }
         }
     }
 }
