@@ -13,7 +13,8 @@ namespace Furrowfield.Play;
 /// With --islands DIR it starts on each island in turn, stands the farmer in a bush beside the start and saves
 /// DIR/island-&lt;name&gt;.png.
 /// With --orchard DIR it starts from a save with the island bought up to the honey valley and saves the farmer
-/// beside a full apple tree (DIR/orchard-tree.png) and beside a beehive (DIR/orchard-hive.png).
+/// beside a full apple tree (DIR/orchard-tree.png), a parcel away from it under its sign (DIR/orchard-tree-sign.png)
+/// and beside a beehive (DIR/orchard-hive.png).
 /// </summary>
 public static class Program
 {
@@ -129,7 +130,7 @@ public static class Program
     private static int OrchardShots(string folder, int seed, (int W, int H) size)
     {
         Directory.CreateDirectory(folder);
-        foreach (var (name, i, j) in new[] { ("tree", 6, -3), ("hive", 26, -3) })
+        foreach (var (name, i, j) in new[] { ("tree", 6, -3), ("hive", 26, -3), ("tree-sign", 6, -2) })
         {
             var data = TempFolder();
             try

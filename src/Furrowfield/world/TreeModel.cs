@@ -56,7 +56,8 @@ public static class TreeModel
         var fruitRoot = new GameObject("FruitRoot", null, crown.Transform);
         tree.FruitRoot = fruitRoot.Transform;
         var sign = new GameObject("SignRoot", null, root);
-        sign.Transform.LocalPosition = new Vector3(0f, CrownHeight + 1.4f, 0f);
+        // the sign floats its own offset above this point, just over the crown
+        sign.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         tree.SignRoot = sign.Transform;
 
         var slots = new GameObject[Slots];
