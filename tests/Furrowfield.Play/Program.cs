@@ -15,6 +15,7 @@ namespace Furrowfield.Play;
 /// With --orchard DIR it starts from a save with the island bought up to the honey valley and saves the farmer
 /// beside a full apple tree (DIR/orchard-tree.png), a parcel away from it under its sign (DIR/orchard-tree-sign.png)
 /// and beside a beehive (DIR/orchard-hive.png).
+/// With --screens DIR it saves one picture per state of the game's pop-ups and buttons (DIR/screen-&lt;state&gt;.png).
 /// </summary>
 public static class Program
 {
@@ -22,7 +23,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
-        string? shots = null, islands = null, orchard = null;
+        string? shots = null, islands = null, orchard = null, screens = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false;
         (int W, int H) size = (540, 960);
@@ -36,6 +37,7 @@ public static class Program
                 case "--screenshots": shots = Next(); break;
                 case "--islands": islands = Next(); break;
                 case "--orchard": orchard = Next(); break;
+                case "--screens": screens = Next(); break;
                 case "--trace": trace = true; break;
                 case "--size":
                     var wh = Next().Split('x');
@@ -50,6 +52,7 @@ public static class Program
         using var quiet = Log.Capture();
         if (islands != null) return IslandShots(islands, seed, size);
         if (orchard != null) return OrchardShots(orchard, seed, size);
+        if (screens != null) return ScreenShots.Run(screens, seed, size);
         return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
     }
 
