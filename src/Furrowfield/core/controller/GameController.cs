@@ -1,3 +1,4 @@
+using OrvScript;
 using System.Globalization;
 using System.Numerics;
 using Furrowfield.Engine;
@@ -78,6 +79,7 @@ public partial class GameController : GameManager<FarmSave>
     public int FieldGoldInteractionThreshold;
 
     // Settings
+    [ScriptHidden]
     public string? PrivacyURL;
     public bool HideWorkers;
     public bool HideMarchands;

@@ -1,3 +1,4 @@
+using OrvScript;
 using System.Collections;
 using System.Text.Json;
 using Furrowfield.Engine;
@@ -213,6 +214,7 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     }
 
     /// <summary>Builds the interstitial placement pattern and hides the loading screen at the end of the frame.</summary>
+    [ScriptHidden]
     public virtual void OnInitialized()
     {
         _ISRegex = BuildPlacementPattern();
@@ -231,6 +233,7 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     // ---- console commands of the save file ----
 
     [ConsoleCommand]
+    [ScriptHidden]
     public void SetPanel(string panel)
     {
         if (Save == null) return;
@@ -240,9 +243,11 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     }
 
     [ConsoleCommand]
+    [ScriptHidden]
     public void DumpConfig(bool allPanels) => ConfigManager.Instance?.DumpConfig(allPanels);
 
     [ConsoleCommand]
+    [ScriptHidden]
     public virtual void ResetSave()
     {
         Save = new GenericGameSave<T>();
@@ -251,6 +256,7 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     }
 
     [ConsoleCommand]
+    [ScriptHidden]
     public void DumpSave(string file)
     {
         if (Save == null) return;
@@ -274,6 +280,7 @@ public abstract class GameManager<T> : GameManagerBase where T : GameSpecificSav
     }
 
     [ConsoleCommand]
+    [ScriptHidden]
     public void LoadSave(string file)
     {
         if (string.IsNullOrEmpty(file))

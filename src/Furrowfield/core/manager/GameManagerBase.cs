@@ -1,3 +1,4 @@
+using OrvScript;
 using System.Collections;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -23,9 +24,12 @@ public abstract class GameManagerBase : Behaviour
     public float RatingMinRuningMinutes = 3f;
     public float RatingIntervalHours = 24f;
     public bool UseAndroidNativeReview = true;
+    [ScriptHidden]
     public string? AndroidPlayStoreURL;
     public Color AndroidNotifsColor;
+    [ScriptHidden]
     public string? ConfigUrl;
+    [ScriptHidden]
     public string ConfigCacheFile = "config.txt";
     public bool ApplyConfigInEditor;
     public string ISRegexPattern = @"[\w]*";
@@ -36,12 +40,14 @@ public abstract class GameManagerBase : Behaviour
     public int LevelsBetweenInterstitials = 100;
     public Color LoadingBGColor = new(0f, 1f, 0f, 1f);
     public Sprite? LoadingSplashImage;
+    [ScriptHidden]
     public string SaveFile = "save.json";
     public string? AdditionalAdsTrackingHierarchy;
     protected bool _isInitialized;
     protected DateTime _startTime = Clock.UtcNow;
 
     /// <summary>The in-app review flow of the store; tests and other platforms replace it.</summary>
+    [ScriptHidden]
     public InAppReview Review = new();
 
     /// <summary>The single manager; none once it is destroyed.</summary>
@@ -75,7 +81,9 @@ public abstract class GameManagerBase : Behaviour
     public virtual bool IsPrestigeReady() => false;
     public abstract GenericSaveBase? GetSave();
     public abstract GameSpecificSave CreateNewGameSave();
+    [ScriptHidden]
     public abstract void LoadSave();
+    [ScriptHidden]
     public abstract void SaveGame();
 
     protected override void Awake() => _instance = this;
@@ -182,6 +190,7 @@ public abstract class GameManagerBase : Behaviour
     public void GiveConsent() { }
 
     /// <summary>Sends a GET to <paramref name="url"/> with probability <paramref name="ratio"/>; the answer is ignored.</summary>
+    [ScriptHidden]
     public void HitURL(string url, float ratio)
     {
         if (!(ratio > Rng.Value)) return;
