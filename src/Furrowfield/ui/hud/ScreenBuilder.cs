@@ -51,7 +51,7 @@ public static class ScreenBuilder
         settings.PrivacySettingsRoot = consentRoot.GameObject;
         var consent = Panel("GDPRHotzone", consentRoot.Transform, Centre, Centre, Vector2.Zero, new Vector2(560f, 120f), S(HudPainter.Pill), Blue);
         consent.GameObject.AddComponent<Button>().OnClick.AddListener(settings.GoToGDPRSettings);
-        LocLabel("Label", consent.Transform, Vector2.Zero, new Vector2(540f, 110f), "PrivacySettings", 48f, Color.White);
+        LocLabel("Label", consent.Transform, new Vector2(40f, 0f), new Vector2(440f, 110f), "PrivacySettings", 48f, Color.White);
         Icon("Shield", consent.Transform, new Vector2(16f, 0f), 90f, S(ScreenPainter.Shield));
         settings.GDPRHotzone = consent.Transform;
 
