@@ -46,7 +46,7 @@ public sealed class AutoFarmer
     /// <summary>Ads seen on screen, by kind, and those closed by a tap.</summary>
     public Dictionary<string, int> AdsSeen { get; } = new();
 
-    /// <summary>What the farmer is doing: "waiting", "working", "selling", "paying", "answering" or "claiming".</summary>
+    /// <summary>What the farmer is doing: "waiting", "working", "selling", "paying", "hiring", "collecting", "answering" or "claiming".</summary>
     public string Activity { get; private set; } = "waiting";
 
     public int Taps { get; private set; }
@@ -84,7 +84,7 @@ public sealed class AutoFarmer
             Release();
             return;
         }
-        if (AnswerMessages() || AnswerScreens()) return;
+        if (AnswerMessages() || AnswerScreens() || AnswerWorkerPopup(game)) return;
         if (player.IsFreeze)
         {
             Activity = "waiting";
@@ -97,6 +97,7 @@ public sealed class AutoFarmer
             Visit(player, VisitTree);
             return;
         }
+        if (TryBarn(game, player)) return;
         if (TryPay(game, player)) return;
         if (TrySell(game, player)) return;
         Work(game, player, world);
@@ -146,6 +147,84 @@ public sealed class AutoFarmer
         if (ConsoleLines.Count == 0 || ConsoleLines.Peek().At > _time || _holding) return false;
         Activity = "typing";
         _scene.Service<ConsoleRegistry>().Execute(ConsoleLines.Dequeue().Line);
+        return true;
+    }
+
+    // ---- the barn ----
+
+    /// <summary>Units waiting in the first barn before the farmer goes to empty it.</summary>
+    public const int BarnVisitStock = 10;
+
+    /// <summary>Game time at which the first farmhand was hired, or null.</summary>
+    public float? HiredAt { get; private set; }
+
+    /// <summary>Each emptying of the first barn: its game time and the units in the barn just before.</summary>
+    public List<(float Time, int Stock)> BarnVisits { get; } = new();
+
+    private bool _collecting, _visitLogged;
+    private int _stockSeen;
+
+    /// <summary>The first barn of the island, once its parcel is bought.</summary>
+    public static Barn? FirstBarn()
+    {
+        var world = WorldController.Instance?.CurrentWorld;
+        if (world == null || world.SectionsInGameplayOrder.Length == 0) return null;
+        var barn = world.SectionsInGameplayOrder[0].SectionBarn;
+        return barn != null && barn.IsInitialized && barn.Parcel is { IsLocked: false } ? barn : null;
+    }
+
+    private static int StockOf(Barn barn) => barn.PurseDico?.Values.Sum() ?? 0;
+
+    /// <summary>Goes to the first barn's front to hire the first farmhand once it can pay, and later to empty it.</summary>
+    private bool TryBarn(GameController game, PlayerController player)
+    {
+        var barn = FirstBarn();
+        if (barn?.Save == null) return false;
+        bool hire = barn.Save.WorkersUpgradesIndexes[0] < 0 && game.CurrencyAmount >= barn.GetWorkerPriceAtLevel(0, -1);
+        int stock = StockOf(barn);
+        if (barn.IsTransferingToPlayer)
+        {
+            if (!_visitLogged) BarnVisits.Add((_scene.Time.UnscaledTime, _stockSeen));
+            _visitLogged = true;
+        }
+        else
+        {
+            _visitLogged = false;
+            _stockSeen = stock;
+        }
+        if (_collecting && stock == 0)
+        {
+            _collecting = false;
+            Release();
+        }
+        if (!_collecting && !hire && (_field != null || _merchant != null || stock < BarnVisitStock)) return false;
+        if (!hire) _collecting = true;
+        Activity = hire ? "hiring" : "collecting";
+        var front = barn.Parcel!.NeighborAt(Parcel.Neighbor.DOWN);
+        if (front == null) return false;
+        var here = FarmRoute.ParcelAt(player.Transform.Position);
+        var door = barn.Transform.Position + new Vector3(0f, 0f, -2.6f);
+        if (here == front || here == barn.Parcel) Steer(player, door - player.Transform.Position);
+        else WalkTo(player, front, door);
+        return true;
+    }
+
+    /// <summary>The worker pop-up: hire the first farmhand when it can, else close it with its cross.</summary>
+    private bool AnswerWorkerPopup(GameController game)
+    {
+        var popup = UIController.Instance?.PopupWorker;
+        if (popup == null || !popup.IsOpened || popup.Barn?.Save == null) return false;
+        Activity = "answering";
+        Release();
+        var barn = popup.Barn;
+        var row = popup.Lines.Count > 0 ? popup.Lines[0] : null;
+        if (barn.Save.WorkersUpgradesIndexes[0] < 0 && row?.UpgradeButton is { } button && button.GameObject.ActiveInHierarchy
+            && game.CurrencyAmount >= row.Cost)
+        {
+            if (TapNow(button.GameObject)) HiredAt = _scene.Time.UnscaledTime;
+            return true;
+        }
+        if (popup.Panel?.Transform.Find("CloseButton")?.GameObject is { } cross) TapNow(cross);
         return true;
     }
 
@@ -365,7 +444,17 @@ public sealed class AutoFarmer
     }
 
     private static bool IsWorkable(Field? field) =>
-        field != null && field.IsAlive && field.FieldCells.Count > 0 && field.ParentParcel is { IsLocked: false };
+        field != null && field.IsAlive && field.FieldCells.Count > 0 && field.ParentParcel is { IsLocked: false } && !IsFarmhandsField(field);
+
+    /// <summary>A field that a hired farmhand works is left to it.</summary>
+    private static bool IsFarmhandsField(Field field)
+    {
+        var barn = field.ParentParcel?.Section?.SectionBarn;
+        if (barn?.Save == null) return false;
+        for (int i = 0; i < barn.Workers.Count && i < barn.Save.WorkersUpgradesIndexes.Length; i++)
+            if (barn.Save.WorkersUpgradesIndexes[i] >= 0 && barn.Workers[i].GetMasterField(false) == field) return true;
+        return false;
+    }
 
     /// <summary>The cell of the field's current work nearest to a point (ground distance) and at least <paramref name="beyond"/> from it.</summary>
     private static FieldCell? NextCell(Field field, Vector3 from, float beyond)

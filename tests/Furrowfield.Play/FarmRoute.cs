@@ -18,7 +18,7 @@ public static class FarmRoute
             var p = queue.Dequeue();
             foreach (var n in p.Neighbors)
             {
-                if (n == null || n.IsLocked || previous.ContainsKey(n)) continue;
+                if (n == null || n.IsLocked || previous.ContainsKey(n) || !Walkable(p, n)) continue;
                 previous[n] = p;
                 if (n == to) return Unwind(previous, from, to);
                 queue.Enqueue(n);
@@ -26,6 +26,10 @@ public static class FarmRoute
         }
         return null;
     }
+
+    /// <summary>A barn's parcel is entered and left only through its front, the parcel below it.</summary>
+    private static bool Walkable(Parcel from, Parcel to) =>
+        (to.Barn == null || from.NeighborAt(Parcel.Neighbor.UP) == to) && (from.Barn == null || from.NeighborAt(Parcel.Neighbor.DOWN) == to);
 
     /// <summary>Number of parcel steps between two parcels over unlocked ground; int.MaxValue when there is no way.</summary>
     public static int Steps(Parcel from, Parcel to) => Path(from, to) is { } path ? path.Count - 1 : int.MaxValue;

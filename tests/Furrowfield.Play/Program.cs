@@ -95,6 +95,16 @@ public static class Program
         lines.Add($"lowest balance: {session.LowestBalance?.ToString(2, true)}, balance: {record?.Balance.ToString(2, true)}");
         lines.Add("inventory: " + string.Join(", ", record?.Crops.Select(c => $"{c.Name} {c.Amount}") ?? Array.Empty<string>()));
         lines.Add($"harvests: {session.Farmer.Harvests}, taps: {session.Farmer.Taps}, decorations bent: {session.DecorationsBent}");
+        if (session.Farmer.HiredAt is { } hired)
+        {
+            var barn = AutoFarmer.FirstBarn();
+            int units = session.Farmer.BarnVisits.Sum(v => v.Stock) + (barn?.PurseDico?.Values.Sum() ?? 0);
+            float minutes = (session.Elapsed - hired) / 60f;
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"first farmhand hired at {hired:F0} s; barn emptied at ") +
+                string.Join(", ", session.Farmer.BarnVisits.Select(v => string.Create(CultureInfo.InvariantCulture, $"{v.Time:F0} s ({v.Stock} units)"))));
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"farmhand 1 in play: {units / Math.Max(minutes, 1e-3f):F1} units a minute over {minutes:F1} min; away rate {barn?.Workers[0].GetFillPerMinute:F1} a minute"));
+        }
         return string.Join(Environment.NewLine, lines);
     }
 
@@ -107,7 +117,16 @@ public static class Program
         var field = session.Farmer.CurrentField;
         int left = field == null ? 0 : field.FieldCells.Count(c => c.CurrentState == field.FieldState);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze}");
+            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze}{Farmhand()}");
+    }
+
+    private static string Farmhand()
+    {
+        var barn = AutoFarmer.FirstBarn();
+        if (barn == null || barn.Workers[0].Level < 0) return "";
+        var w = barn.Workers[0];
+        var p = w.Transform.Position;
+        return string.Create(CultureInfo.InvariantCulture, $" farmhand {w.State} at ({p.X:F1}, {p.Z:F1}) bag {w.Purse} barn {barn.PurseDico?.Values.Sum()} tool {w.FieldTool} on {w.CurrentField?.Crop?.cropName} master {w.GetMasterField(false)?.ParentParcel?.Index.x},{w.GetMasterField(false)?.ParentParcel?.Index.y}:{w.GetMasterField(false)?.FieldState} target {w.TargetPosition}");
     }
 
     private static int Screenshots(string folder, List<float> times, int seed, (int W, int H) size)
