@@ -342,7 +342,16 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
             buffer[pos++] = '-';
             n = -n;
         }
-        ulong whole = (ulong)n / (ulong)scale, fraction = (ulong)n - whole * (ulong)scale;
+        // Constant divisors for the usual decimals compile to multiplications.
+        ulong magnitude = (ulong)n;
+        ulong whole = decimals switch
+        {
+            0 => magnitude,
+            1 => magnitude / 10,
+            2 => magnitude / 100,
+            _ => magnitude / (ulong)scale,
+        };
+        ulong fraction = magnitude - whole * (ulong)scale;
         if (whole < 1000)
         {
             // The usual case: at most three digits before the point.
