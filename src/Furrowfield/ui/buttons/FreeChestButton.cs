@@ -104,7 +104,7 @@ public class FreeChestButton : Behaviour
         rt.AnchoredPosition = start;
         fly.Hide();
         float px = Rng.Range(0.5f, 2f), py = Rng.Range(0.5f, 2f);
-        var end = EndPos;
+        var end = CounterPosition();
         Tween.Value(0f, 1f, duration, f =>
             {
                 if (rt.IsAlive)
@@ -116,4 +116,13 @@ public class FreeChestButton : Behaviour
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>Where the coin counter stands now, in the chest's space (the window may have any shape); else <see cref="EndPos"/>.</summary>
+    private Vector2 CounterPosition()
+    {
+        var counter = UIController.Instance?.CoinRoot;
+        if (counter == null) return EndPos;
+        var me = RectTransform.Of(GameObject);
+        return me.ScreenPointToLocalPoint(counter.ScreenCenter, out var local) ? local - me.Rect.Center : EndPos;
+    }
 }
