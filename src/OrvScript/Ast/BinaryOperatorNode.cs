@@ -15,6 +15,10 @@ public sealed class BinaryOperatorNode : ASTNode
         this.expressionB = expressionB;
     }
 
+    // The operator worked out once, for the text it was worked out for.
+    private string? _codeOf;
+    private TypeConversions.OpCode _code;
+
     public override string ErrorContext => "Operator: " + (operatorStr ?? "null");
 
     public override object? _Evaluate(ExecutionContext context)
@@ -49,7 +53,12 @@ public sealed class BinaryOperatorNode : ASTNode
             {
                 var va = a.Evaluate(context);
                 var vb = Need(expressionB, "right operand").Evaluate(context);
-                return TypeConversions.Operation(va, vb, operatorStr);
+                if (!ReferenceEquals(_codeOf, operatorStr))
+                {
+                    _code = TypeConversions.CodeOf(operatorStr);
+                    _codeOf = operatorStr;
+                }
+                return TypeConversions.Operation(va, vb, operatorStr, _code);
             }
         }
     }

@@ -15,8 +15,29 @@ public sealed class IdentifierNode : ASTNode
 
     public override string ErrorContext => "Identifier: " + (name ?? "null");
 
+    // What kind of name this is, worked out once for the name it was worked out for.
+    private string? _kindOf;
+    private bool _plain;
+
+    private bool IsPlain()
+    {
+        if (!ReferenceEquals(_kindOf, name))
+        {
+            _plain = !name.StartsWith('@') && !name.Contains('/') && !name.StartsWith('$');
+            _kindOf = name;
+        }
+        return _plain;
+    }
+
     public override object? _Evaluate(ExecutionContext context)
     {
+        if (IsPlain())
+        {
+            var plain = context.GetVariable(name);
+            if (plain != null) return plain.currentValue;
+            return (object?)TypeConversions.ResolveType(name) ?? ScriptScene.Find(name) ??
+                   throw new ScriptException("Invalid identifier " + name);
+        }
         if (name.StartsWith('@'))
             return ScriptScene.Find(name[1..]) ?? throw new ScriptException("Invalid scene path " + name);
         if (name.Contains('/'))

@@ -2,9 +2,38 @@ namespace OrvScript;
 
 public static partial class TypeConversions
 {
-    /// <summary>The result of a binary operator on two script values.</summary>
-    public static object? Operation(object? a, object? b, string operatorStr)
+    /// <summary>The operators of the number rules, so that a node can work its operator out once.</summary>
+    internal enum OpCode : byte { Other, Add, Sub, Mul, Div, Mod, And, Or, Xor, Shl, Shr, Lt, Gt, Le, Ge, Eq, Ne }
+
+    internal static OpCode CodeOf(string? op) => op switch
     {
+        "+" => OpCode.Add,
+        "-" => OpCode.Sub,
+        "*" => OpCode.Mul,
+        "/" => OpCode.Div,
+        "%" => OpCode.Mod,
+        "&" => OpCode.And,
+        "|" => OpCode.Or,
+        "^" => OpCode.Xor,
+        "<<" => OpCode.Shl,
+        ">>" => OpCode.Shr,
+        "<" => OpCode.Lt,
+        ">" => OpCode.Gt,
+        "<=" => OpCode.Le,
+        ">=" => OpCode.Ge,
+        "==" => OpCode.Eq,
+        "!=" => OpCode.Ne,
+        _ => OpCode.Other,
+    };
+
+    /// <summary>The result of a binary operator on two script values.</summary>
+    public static object? Operation(object? a, object? b, string operatorStr) =>
+        Operation(a, b, operatorStr, CodeOf(operatorStr));
+
+    internal static object? Operation(object? a, object? b, string operatorStr, OpCode code)
+    {
+        // the common cases first: script integers and reals
+        if (a is long la0 && b is long lb0) return IntegerOperation(la0, lb0, code, operatorStr, typeof(long), typeof(long));
         if (a == null || b == null)
         {
             return operatorStr switch
@@ -24,25 +53,23 @@ public static partial class TypeConversions
                 _ => throw new ScriptException("Unhandled string operator"),
             };
         }
-        // The common cases first: script integers and reals.
         if (a is long la)
         {
-            if (b is long lb) return IntegerOperation(la, lb, operatorStr, typeof(long), typeof(long));
-            if (b is int ib) return IntegerOperation(la, ib, operatorStr, typeof(long), typeof(int));
-            if (b is double db) return RealOperation(la, db, operatorStr, typeof(long), typeof(double));
+            if (b is int ib) return IntegerOperation(la, ib, code, operatorStr, typeof(long), typeof(int));
+            if (b is double db) return RealOperation(la, db, code, operatorStr, typeof(long), typeof(double));
         }
         else if (a is double da)
         {
-            if (b is double db) return RealOperation(da, db, operatorStr, typeof(double), typeof(double));
-            if (b is long lb) return RealOperation(da, lb, operatorStr, typeof(double), typeof(long));
+            if (b is double db) return RealOperation(da, db, code, operatorStr, typeof(double), typeof(double));
+            if (b is long lb) return RealOperation(da, lb, code, operatorStr, typeof(double), typeof(long));
         }
         var ta = a.GetType();
         var tb = b.GetType();
         if (ta.IsPrimitive || ta.IsEnum)
         {
-            if (IsRealKind(ta) || IsRealKind(tb)) return RealOperation(ToDouble(a), ToDouble(b), operatorStr, ta, tb);
+            if (IsRealKind(ta) || IsRealKind(tb)) return RealOperation(ToDouble(a), ToDouble(b), code, operatorStr, ta, tb);
             if ((IsIntegerKind(ta) && IsIntegerKind(tb)) || (ta.IsEnum && ta == tb))
-                return IntegerOperation(ToInt64(a), ToInt64(b), operatorStr, ta, tb);
+                return IntegerOperation(ToInt64(a), ToInt64(b), code, operatorStr, ta, tb);
             return operatorStr switch
             {
                 "==" => ta == tb && a.Equals(b),
@@ -59,40 +86,40 @@ public static partial class TypeConversions
         return x + y;
     }
 
-    private static object RealOperation(double x, double y, string op, Type ta, Type tb) => op switch
+    private static object RealOperation(double x, double y, OpCode code, string op, Type ta, Type tb) => code switch
     {
-        "+" => x + y,
-        "-" => x - y,
-        "*" => x * y,
-        "/" => x / y,
-        "%" => x % y,
-        "<" => x < y,
-        ">" => x > y,
-        "<=" => x <= y,
-        ">=" => x >= y,
-        "==" => x == y,
-        "!=" => x != y,
+        OpCode.Add => x + y,
+        OpCode.Sub => x - y,
+        OpCode.Mul => x * y,
+        OpCode.Div => x / y,
+        OpCode.Mod => x % y,
+        OpCode.Lt => x < y,
+        OpCode.Gt => x > y,
+        OpCode.Le => x <= y,
+        OpCode.Ge => x >= y,
+        OpCode.Eq => x == y,
+        OpCode.Ne => x != y,
         _ => throw InvalidOperation(op, ta, tb),
     };
 
-    private static object IntegerOperation(long x, long y, string op, Type ta, Type tb) => op switch
+    private static object IntegerOperation(long x, long y, OpCode code, string op, Type ta, Type tb) => code switch
     {
-        "+" => unchecked(x + y),
-        "-" => unchecked(x - y),
-        "*" => unchecked(x * y),
-        "/" => y == 0 ? 0L : y == -1 ? unchecked(-x) : x / y,
-        "%" => y == 0 ? x : y == -1 ? 0L : x % y,
-        "&" => x & y,
-        "|" => x | y,
-        "^" => x ^ y,
-        "<<" => x << (int)(y & 63),
-        ">>" => x >> (int)(y & 63),
-        "<" => x < y,
-        ">" => x > y,
-        "<=" => x <= y,
-        ">=" => x >= y,
-        "==" => x == y,
-        "!=" => x != y,
+        OpCode.Add => unchecked(x + y),
+        OpCode.Sub => unchecked(x - y),
+        OpCode.Mul => unchecked(x * y),
+        OpCode.Div => y == 0 ? 0L : y == -1 ? unchecked(-x) : x / y,
+        OpCode.Mod => y == 0 ? x : y == -1 ? 0L : x % y,
+        OpCode.And => x & y,
+        OpCode.Or => x | y,
+        OpCode.Xor => x ^ y,
+        OpCode.Shl => x << (int)(y & 63),
+        OpCode.Shr => x >> (int)(y & 63),
+        OpCode.Lt => x < y,
+        OpCode.Gt => x > y,
+        OpCode.Le => x <= y,
+        OpCode.Ge => x >= y,
+        OpCode.Eq => x == y,
+        OpCode.Ne => x != y,
         _ => throw InvalidOperation(op, ta, tb),
     };
 

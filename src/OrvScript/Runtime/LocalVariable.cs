@@ -17,7 +17,8 @@ public sealed class LocalVariable
     /// <summary>Stores a value; a struct is copied into the variable's own struct object.</summary>
     public void SetValue(object? val)
     {
-        if (val != null && TypeConversions.isStruct(val.GetType()))
+        if (val is null or long or double or string or bool or int) currentValue = val;
+        else if (TypeConversions.isStruct(val.GetType()))
             currentValue = TypeConversions.ShallowCopyValues(val, currentValue);
         else
             currentValue = val;

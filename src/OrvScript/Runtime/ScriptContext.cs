@@ -155,7 +155,6 @@ public sealed class ScriptContext
     private Furrowfield.Engine.Scene? _frameScene;
     private ScriptContext? _outerCurrent;
     private CultureInfo? _savedCulture;
-    private CultureInfo? _savedUICulture;
     private int _liveCallbacks;
 
     /// <summary>The context whose run is under way on this thread, if any.</summary>
@@ -192,11 +191,8 @@ public sealed class ScriptContext
         _outerCurrent = _current;
         _current = this;
         var culture = CultureInfo.CurrentCulture;
-        var uiCulture = CultureInfo.CurrentUICulture;
         _savedCulture = culture;
-        _savedUICulture = uiCulture;
         if (!ReferenceEquals(culture, CultureInfo.InvariantCulture)) CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        if (!ReferenceEquals(uiCulture, CultureInfo.InvariantCulture)) CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         return true;
     }
 
@@ -213,9 +209,7 @@ public sealed class ScriptContext
         _outerCurrent = null;
         if (_savedCulture != null && !ReferenceEquals(CultureInfo.CurrentCulture, _savedCulture))
             CultureInfo.CurrentCulture = _savedCulture;
-        if (_savedUICulture != null && !ReferenceEquals(CultureInfo.CurrentUICulture, _savedUICulture))
-            CultureInfo.CurrentUICulture = _savedUICulture;
-        _savedCulture = _savedUICulture = null;
+        _savedCulture = null;
         _log.EndRun(Limits);
     }
 
@@ -238,7 +232,8 @@ public sealed class ScriptContext
     internal void Step()
     {
         if (++_evaluations > _stepLimit) throw BudgetSpent();
-        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // a few nested steps take far less stack than the margin the check keeps, so every eighth will do
+        if ((_evaluations & 7) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new ScriptException("Script nested too deeply");
     }
 
