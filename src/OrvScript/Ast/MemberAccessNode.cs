@@ -36,16 +36,39 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
         }
     }
 
+    // The last lookup: for which receiver type, member name and registry state, and what it found.
+    private Type? _lookupType;
+    private string? _lookupName;
+    private int _lookupVersion = -1;
+    private bool _lookupAllowed;
+    private MemberInfo? _lookupMember;
+    private MethodDesc? _lookupGroup;
+
+    private MemberInfo? Lookup(Type type)
+    {
+        int version = TypeConversions.MemberVersion;
+        if (type != _lookupType || !ReferenceEquals(name, _lookupName) || version != _lookupVersion)
+        {
+            _lookupAllowed = ScriptTypeRegistry.IsTypeAllowed(type);
+            _lookupMember = _lookupAllowed ? TypeConversions.ResolveFieldOrProperty(type, name) : null;
+            _lookupGroup = null;
+            _lookupType = type;
+            _lookupName = name;
+            _lookupVersion = version;
+        }
+        return _lookupMember;
+    }
+
     public override object? _Evaluate(ExecutionContext context)
     {
         var (type, instance) = Receiver(context);
-        var member = ScriptTypeRegistry.IsTypeAllowed(type) ? TypeConversions.ResolveFieldOrProperty(type, name) : null;
+        var member = Lookup(type);
         if (member is FieldInfo field) return Remember(instance, field, field.GetValue(instance), context);
         if (member is PropertyInfo property && property.GetMethod is { IsPublic: true })
             return Remember(instance, property, property.GetValue(instance), context);
-        if (ScriptTypeRegistry.IsTypeAllowed(type))
+        if (_lookupAllowed)
         {
-            var group = TypeConversions.ResolveMethodInHierarchy(type, name);
+            var group = _lookupGroup ??= TypeConversions.ResolveMethodInHierarchy(type, name);
             if (group.overloads.Count > 0)
             {
                 context.callerInstance = instance;
@@ -59,7 +82,7 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
     public override object? _Set(object? value, ExecutionContext context)
     {
         var (type, instance) = Receiver(context);
-        var member = ScriptTypeRegistry.IsTypeAllowed(type) ? TypeConversions.ResolveFieldOrProperty(type, name) : null;
+        var member = Lookup(type);
         object? converted;
         if (member is FieldInfo field && ScriptTypeRegistry.IsFieldWritable(field))
         {

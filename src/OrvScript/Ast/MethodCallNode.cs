@@ -13,6 +13,7 @@ public sealed class MethodCallNode : ASTNode
 
     /// <summary>The host method chosen at the last call.</summary>
     public MethodInfo? _methodInfo;
+    private ParameterInfo[]? _parameters;
     private List<MethodInfo>? _chosenFrom;
     private Type?[]? _chosenFor;
 
@@ -54,7 +55,8 @@ public sealed class MethodCallNode : ASTNode
             var chosen = ResolveMethodInfo(args, group, (method as MemberAccessNode)?.genericParametters);
             if (chosen == null)
                 throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
-            var callArgs = TypeConversions.BuildArguments(chosen.GetParameters(), args);
+            var callArgs = TypeConversions.BuildArguments(
+                ReferenceEquals(chosen, _methodInfo) && _parameters != null ? _parameters : chosen.GetParameters(), args);
             var instance = chosen.IsStatic ? null : group.IsBound ? group.Instance : context.callerInstance;
             if (instance != null && !ScriptTypeRegistry.IsTypeAllowed(instance.GetType()))
                 throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
@@ -83,24 +85,25 @@ public sealed class MethodCallNode : ASTNode
     /// argument types are the same; none when no overload accepts them.</summary>
     public MethodInfo? ResolveMethodInfo(object?[] paramsValues, MethodDesc methodObj, Type[]? genericParams)
     {
-        var types = TypeConversions.GetTypes(paramsValues);
-        if (_methodInfo != null && ReferenceEquals(_chosenFrom, methodObj.overloads) && SameTypes(_chosenFor, types))
+        if (_methodInfo != null && ReferenceEquals(_chosenFrom, methodObj.overloads) && SameTypes(_chosenFor, paramsValues))
             return _methodInfo;
+        var types = TypeConversions.GetTypes(paramsValues);
         var chosen = methodObj.resolveMethod(types, genericParams, null);
         if (chosen != null)
         {
             _methodInfo = chosen;
+            _parameters = chosen.GetParameters();
             _chosenFrom = methodObj.overloads;
             _chosenFor = types;
         }
         return chosen;
     }
 
-    private static bool SameTypes(Type?[]? a, Type?[] b)
+    private static bool SameTypes(Type?[]? types, object?[] values)
     {
-        if (a == null || a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (a[i] != b[i]) return false;
+        if (types == null || types.Length != values.Length) return false;
+        for (int i = 0; i < types.Length; i++)
+            if (types[i] != values[i]?.GetType()) return false;
         return true;
     }
 }

@@ -93,8 +93,15 @@ public static partial class TypeConversions
     internal static void OnTypesRegistered() => CastCache.Clear();
 
     /// <summary>Drops cached lookups after the registry hid a member.</summary>
+    private static int _memberVersion;
+
+    /// <summary>Changes whenever the registry changes what scripts may reach; nodes compare it with the state
+    /// their cached lookups were made in.</summary>
+    internal static int MemberVersion => Volatile.Read(ref _memberVersion);
+
     internal static void ClearMemberCaches()
     {
+        Interlocked.Increment(ref _memberVersion);
         _methodCache.Clear();
         FieldOrPropertyCache.Clear();
         CastCache.Clear();

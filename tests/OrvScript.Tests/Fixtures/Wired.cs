@@ -15,6 +15,7 @@ public class Wired : HiddenBase
     public readonly TestStruct FixedStruct = new(1, 1, TestEnum.A);
     public long Init { get; init; } = 2;
     public long Plain = 3;
+    public long Later = 4;
 
     public delegate long Notice(long value);
 

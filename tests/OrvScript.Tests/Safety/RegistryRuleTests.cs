@@ -76,4 +76,15 @@ public class RegistryRuleTests
         Result("$w.FixedStruct.a = 5;");
         Assert.Equal(1, ((Wired)_ctx.RootContext.GetVariable("$w")!.currentValue!).FixedStruct.a);
     }
+
+    [Fact]
+    public void A_member_hidden_after_a_tree_ran_is_out_of_reach_for_that_tree_too()
+    {
+        var script = new Script("$r = $w.Later;");
+        script.Run(_ctx);
+        Assert.Equal(4L, _ctx.RootContext.GetVariable("$r")!.currentValue);
+        ScriptTypeRegistry.HideMember(typeof(Wired), "Later");
+        Assert.Equal("Invalid Member Later on OrvScript.Tests.Fixtures.Wired",
+            Assert.Throws<ScriptException>(() => script.Run(_ctx)).Message);
+    }
 }
