@@ -29,11 +29,39 @@ public sealed class IdentifierNode : ASTNode
         return _plain;
     }
 
+    // The variable last found in a root scope, and that scope's declaration count at the time.
+    private ExecutionContext? _rootSeen;
+    private int _rootVersion;
+    private LocalVariable? _rootVariable;
+
+    private LocalVariable? InRoot(ExecutionContext root)
+    {
+        if (!ReferenceEquals(root, _rootSeen) || root._version != _rootVersion)
+        {
+            _rootVariable = root.GetOwnVariable(name);
+            _rootSeen = root;
+            _rootVersion = root._version;
+        }
+        return _rootVariable;
+    }
+
+    /// <summary>The variable of this name in the scope or an enclosing one; the root's answer is kept until
+    /// the root declares something.</summary>
+    private LocalVariable? Find(ExecutionContext context)
+    {
+        for (var c = context; ; c = c._parentContext)
+        {
+            if (c._parentContext == null) return InRoot(c);
+            var v = c.GetOwnVariable(name);
+            if (v != null) return v;
+        }
+    }
+
     public override object? _Evaluate(ExecutionContext context)
     {
         if (IsPlain())
         {
-            var plain = context.GetVariable(name);
+            var plain = Find(context);
             if (plain != null) return plain.currentValue;
             return (object?)TypeConversions.ResolveType(name) ?? ScriptScene.Find(name) ??
                    throw new ScriptException("Invalid identifier " + name);
@@ -43,7 +71,7 @@ public sealed class IdentifierNode : ASTNode
         if (name.Contains('/'))
             return ScriptScene.Find(name) ?? throw new ScriptException("Invalid scene path " + name);
         if (name.StartsWith('$'))
-            return context.Top.GetOwnVariable(name)?.currentValue;
+            return InRoot(context.Top)?.currentValue;
         var variable = context.GetVariable(name);
         if (variable != null) return variable.currentValue;
         var type = TypeConversions.ResolveType(name);
@@ -57,7 +85,7 @@ public sealed class IdentifierNode : ASTNode
         if (name.StartsWith('$'))
         {
             var top = context.Top;
-            variable = top.GetOwnVariable(name);
+            variable = InRoot(top);
             if (variable == null)
             {
                 top.DeclareVariable(new LocalVariable(name, typeof(object), value));
@@ -66,7 +94,7 @@ public sealed class IdentifierNode : ASTNode
         }
         else
         {
-            variable = context.GetVariable(name) ?? throw new ScriptException("Cannot set " + name);
+            variable = Find(context) ?? throw new ScriptException("Cannot set " + name);
         }
         var converted = TypeConversions.ConvertType(value, variable.variableType);
         variable.SetValue(converted);

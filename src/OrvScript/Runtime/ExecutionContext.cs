@@ -59,8 +59,12 @@ public sealed class ExecutionContext
         target.Store(variable);
     }
 
+    /// <summary>Changes with every declaration in this scope, so that lookups cached against it can tell.</summary>
+    internal int _version;
+
     private void Store(LocalVariable variable)
     {
+        _version++;
         var name = variable.identifier;
         if (_localVariables != null)
         {
