@@ -13,6 +13,7 @@ namespace OrvScript;
 internal sealed class ScriptParser : CSharpParser
 {
     private readonly WorkMeter _meter;
+    private int _entries;
 
     public ScriptParser(ITokenStream input, long workBudget) : base(input, TextWriter.Null, TextWriter.Null)
     {
@@ -25,9 +26,10 @@ internal sealed class ScriptParser : CSharpParser
 
     public override void EnterRule(ParserRuleContext localctx, int state, int ruleIndex)
     {
-        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
-            throw new ScriptException("Script nested too deeply to parse");
+        // a few rule frames take far less stack than the check's margin, so every eighth entry will do
         _meter.Add(1);
+        if ((++_entries & 7) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new ScriptException("Script nested too deeply to parse");
         base.EnterRule(localctx, state, ruleIndex);
     }
 
