@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text.Json.Serialization;
 using Furrowfield.Engine;
 
@@ -30,6 +31,7 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
     private const int MaxExactDecimals = 12;
 
     private static readonly double MaxMantis = Math.BitDecrement(1000.0);
+    private static ReadOnlySpan<double> CarryDivisors => [1.0, 1000.0];
     private static readonly double[] Pow1000 = BuildPowers(103);
     private static readonly double[] Pow10 = BuildPowers10(MaxExactDecimals + 1);
     private static readonly string[] Suffixes = BuildSuffixes((int)MaxExponent + 1);
@@ -161,12 +163,13 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
         double m = a.mantis * b.mantis;
         ulong e = a.exponent + b.exponent;
         double abs = Math.Abs(m);
-        if (abs >= 1 && abs < 999_999 && e < MaxExponent)
+        if (abs >= 1 && e < MaxExponent)
         {
-            // At most one power to carry; done without a branch, which random mantissas would mispredict.
+            // Two normalised mantissas of 1 or more give less than 10^6: at most one power to carry, and the
+            // quotient by 1000 stays below 1000. Done without a branch, which random mantissas would mispredict.
             bool carryFlag = abs >= 1000;
             byte carry = Unsafe.As<bool, byte>(ref carryFlag);
-            return Raw(m / (1 + 999 * carry), e + carry);
+            return Raw(m / Unsafe.Add(ref MemoryMarshal.GetReference(CarryDivisors), carry), e + carry);
         }
         return Normalise(m, (long)e);
     }
