@@ -14,7 +14,7 @@ public enum FileReadStatus
 }
 
 /// <summary>The text of a file, or why there is none.</summary>
-public readonly record struct FileRead(FileReadStatus Status, string? Text, string? Reason)
+public readonly record struct FileRead(FileReadStatus Status, string? Text, string? Reason, byte[]? Bytes = null)
 {
     public bool Ok => Status == FileReadStatus.Read;
 }
@@ -53,16 +53,25 @@ public static class AtomicFile
     /// regular file and, if <paramref name="keepAsBackup"/> is given, when that check accepts its text; otherwise
     /// the earlier backup stays. Errors reach the caller, leaving the old file and backup as they were.
     /// </summary>
-    public static void WriteAllText(string path, string text, Func<string, bool>? keepAsBackup = null)
+    public static void WriteAllText(string path, string text, Func<string, bool>? keepAsBackup = null) =>
+        Write(path, Utf8.GetBytes(text), true, keepAsBackup);
+
+    /// <summary>
+    /// Replaces the file with <paramref name="bytes"/> the same way; the previous file is kept as the backup only
+    /// when <paramref name="keepBackup"/> is set. Errors reach the caller, leaving the old file as it was.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes, bool keepBackup = true) => Write(path, bytes, keepBackup, null);
+
+    private static void Write(string path, byte[] bytes, bool keepBackup, Func<string, bool>? keepAsBackup)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var tmp = full + TempSuffix;
-        WriteNew(tmp, Utf8.GetBytes(text));
+        WriteNew(tmp, bytes);
         try
         {
             BeforeRename?.Invoke(path);
-            KeepBackup(full, keepAsBackup);
+            if (keepBackup) KeepBackup(full, keepAsBackup);
             ClearWay(full);
             File.Move(tmp, full, overwrite: true);
         }
@@ -73,8 +82,18 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Reads a regular file (or a link to one) up to the size cap.</summary>
+    /// <summary>Reads a regular file (or a link to one) up to the size cap, as UTF-8 text.</summary>
     public static FileRead Read(string path)
+    {
+        var raw = ReadBytes(path);
+        if (!raw.Ok) return raw;
+        var bytes = raw.Bytes!.AsSpan();
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
+        return new FileRead(FileReadStatus.Read, Utf8.GetString(bytes), null, raw.Bytes);
+    }
+
+    /// <summary>Reads a regular file (or a link to one) up to the size cap, as bytes (<see cref="FileRead.Bytes"/>).</summary>
+    public static FileRead ReadBytes(string path)
     {
         var kind = FileKinds.Of(path);
         if (kind == FileKind.Missing) return new FileRead(FileReadStatus.Missing, null, "it does not exist");
@@ -102,9 +121,7 @@ public static class AtomicFile
                     return new FileRead(FileReadStatus.TooLarge, null, $"it is larger than {cap.ToString(CultureInfo.InvariantCulture)} bytes");
                 buffer.Write(chunk, 0, n);
             }
-            var bytes = buffer.GetBuffer().AsSpan(0, (int)buffer.Length);
-            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) bytes = bytes[3..];
-            return new FileRead(FileReadStatus.Read, Utf8.GetString(bytes), null);
+            return new FileRead(FileReadStatus.Read, null, null, buffer.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -160,7 +177,7 @@ public static class AtomicFile
 
     private static void KeepBackup(string path, Func<string, bool>? keepAsBackup)
     {
-        var current = Read(path);
+        var current = keepAsBackup != null ? Read(path) : ReadBytes(path);
         if (!current.Ok) return;
         if (keepAsBackup != null && !keepAsBackup(current.Text!))
         {
@@ -169,7 +186,7 @@ public static class AtomicFile
         }
         var backup = BackupPathOf(path);
         var tmp = backup + TempSuffix;
-        WriteNew(tmp, Utf8.GetBytes(current.Text!));
+        WriteNew(tmp, current.Bytes!);
         try
         {
             ClearWay(backup);

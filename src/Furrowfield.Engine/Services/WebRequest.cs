@@ -13,8 +13,9 @@ public sealed class WebRequest : IRoutineWait
         _task = send(client, _cancel.Token);
     }
 
-    public static WebRequest Get(string url, float timeoutSeconds, IHttpClient? client = null) =>
-        new((c, t) => c.GetAsync(url, TimeSpan.FromSeconds(timeoutSeconds), t), client ?? Application.Http) { Url = url };
+    /// <summary>A GET; a body past <paramref name="maxBytes"/> is not read further and answers a failure.</summary>
+    public static WebRequest Get(string url, float timeoutSeconds, IHttpClient? client = null, long maxBytes = long.MaxValue) =>
+        new((c, t) => c.GetAsync(url, TimeSpan.FromSeconds(timeoutSeconds), t, maxBytes), client ?? Application.Http) { Url = url };
 
     public static WebRequest Head(string url, float timeoutSeconds, IHttpClient? client = null) =>
         new((c, t) => c.HeadAsync(url, TimeSpan.FromSeconds(timeoutSeconds), t), client ?? Application.Http) { Url = url };
