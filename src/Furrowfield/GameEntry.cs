@@ -62,6 +62,7 @@ public static class GameEntry
 
         var managers = new GameObject("Managers", null, root.Transform);
         Add<ConfigManager>(managers, "ConfigManager");
+        Add<MoravelConfigMapper>(managers, "MoravelConfigMapper");
         Add<LocalizationManager>(managers, "LocalizationManager");
         Add<SoundManager>(managers, "SoundManager");
         Add<InternetTime>(managers, "InternetTime");

@@ -8,9 +8,9 @@ namespace Furrowfield;
 /// <summary>
 /// The remote configuration: a text of code lines, script blocks, aliases, named sets and A/B panels. The lines
 /// before any panel or set form the global set, applied for every player; of the panels each player gets one,
-/// drawn once by its odds and kept in the save. Loading is at once until configurations are downloaded.
+/// drawn once by its odds and kept in the save.
 /// </summary>
-public class ConfigManager : Behaviour
+public partial class ConfigManager : Behaviour
 {
     internal static ConfigManager? _instance;
 
@@ -30,7 +30,7 @@ public class ConfigManager : Behaviour
     private static readonly Regex CommentFilter = new(
         string.Join("|", blockComments, lineComments, strings, verbatimStrings), RegexOptions.Singleline, ReflectionPatcher.RegexTimeout);
 
-    private bool _isLoaded = true;
+    private bool _isLoaded;
 
     public static ConfigManager? Instance => _instance != null ? _instance : null;
 

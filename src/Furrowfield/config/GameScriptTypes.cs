@@ -15,7 +15,7 @@ public static class GameScriptTypes
 
     public static readonly Type[] Types =
     {
-        typeof(GameManagerBase), typeof(GameManager<FarmSave>), typeof(GameController), typeof(DVR),
+        typeof(GameManagerBase), typeof(GameManager<FarmSave>), typeof(GameController), typeof(DVR), typeof(MoravelConfigMapper),
         typeof(HugeNumber), typeof(EconomySettings), typeof(CropData), typeof(CropDataValues), typeof(CropType),
         typeof(World), typeof(WorldSection), typeof(WorldController), typeof(Parcel), typeof(Parcel.Neighbor),
     };

@@ -1,10 +1,14 @@
 namespace Furrowfield.Tests;
 
-/// <summary>A configuration that turns loaded when told and chooses a given panel.</summary>
+/// <summary>A configuration that is loaded at once, turns loaded when told and chooses a given panel; it loads nothing.</summary>
 public sealed class TestConfigManager : ConfigManager
 {
     public string? Panel;
     public List<string>? Steps;
+
+    public TestConfigManager() => IsLoaded = true;
+
+    protected override void Start() { }
 
     public void SetLoaded(bool loaded) => IsLoaded = loaded;
 

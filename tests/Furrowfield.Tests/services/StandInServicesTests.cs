@@ -118,9 +118,11 @@ public class StandInServicesTests : IDisposable
     }
 
     [Fact]
-    public void TheConfigurationStandInIsLoadedAndKeepsThePanel()
+    public void TheConfigurationWithoutAddressOrCacheIsLoadedAtStartAndKeepsThePanel()
     {
         var config = _game.Add<ConfigManager>();
+        Assert.False(config.IsLoaded);
+        _game.Scene.Tick(1f / 60f);
         Assert.True(config.IsLoaded);
         Assert.Equal("NotSet", config.DecidePanel("NotSet"));
         Assert.Equal("B", config.DecidePanel("B"));
