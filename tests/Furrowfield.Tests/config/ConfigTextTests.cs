@@ -170,7 +170,7 @@ public sealed class ConfigTextTests : IDisposable
     {
         using var game = SampleGame();
         _config.ParseConfig(Sample());
-        Assert.Equal(new[] { "A", "B", "C" }, ConfigManager.Panels.Select(p => p.Name));
+        Assert.Equal(new[] { "A", "B", "C", "D" }, ConfigManager.Panels.Select(p => p.Name));
         Assert.Equal(0f, ConfigManager.Panels[2].Odds); // offered on another platform only
         GameController.BonusDropMultiplier = 1f;
 

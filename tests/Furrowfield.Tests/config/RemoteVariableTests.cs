@@ -20,8 +20,11 @@ public sealed class RemoteVariableTests : IDisposable
     public void Dispose()
     {
         GameController.GainsMultiplier = _gains;
+        // back to the defaults, leaving no table behind for the next test
+        File.Delete(_scope.FileOf(RemoteVariables.FileName));
         RemoteVariables.Clear();
         DVR.Reset();
+        RemoteVariables.Clear();
         MoravelConfigMapper._instance = null;
         new ConfigManager().ParseConfig("");
         _scope.Dispose();
@@ -173,27 +176,24 @@ public sealed class RemoteVariableTests : IDisposable
     }
 
     [Fact]
-    public void ConfigurationCodeBindsThroughTheInstanceAndAliasesApplyToTheExpressionOnly()
+    public void TheSamplesPanelBindsThroughTheInstanceAndAliasesApplyToTheExpressionOnly()
     {
         Store("DV_F_GAINS_MULTIPLIER", "2.5");
         Store("DV_S_GAINS_HARMONISATION", "GC");
         var config = _scope.Add<ConfigManager>();
-        config.ParseConfig("""
-            #alias GC GameController
-            panel D
-            #script
-            MoravelConfigMapper.Instance.Bind("f_gains_multiplier", "GC.GainsMultiplier = $val");
-            MoravelConfigMapper.Instance.Bind("S_GAINS_HARMONISATION", "DVR.GAINS_HARMONISATION");
-            MoravelConfigMapper.Instance.Apply();
-            #endscript
-            """);
-        var harmonisation = DVR.GAINS_HARMONISATION;
+        config.ParseConfig(File.ReadAllText(Content.PathOf("config/sample.txt")!));
+        var (harmonisation, costs, bonus) = (DVR.GAINS_HARMONISATION, GameController.ParcelCostMultiplier, GameController.BonusDropMultiplier);
         try
         {
             config.ApplyPanel("D");
-            Assert.Equal(2.5, GameController.GainsMultiplier);
-            Assert.Equal("GC", DVR.GAINS_HARMONISATION);
+            Assert.Equal(2.5, GameController.GainsMultiplier); // over the global set's 1.25
+            Assert.Equal("GC", DVR.GAINS_HARMONISATION); // the alias is not applied inside the value
+            Assert.True(_scope.Log.Contains("Moravel binding > DV_F_GAINS_MULTIPLIER = 2.5"));
         }
-        finally { DVR.GAINS_HARMONISATION = harmonisation; }
+        finally
+        {
+            (DVR.GAINS_HARMONISATION, GameController.ParcelCostMultiplier, GameController.BonusDropMultiplier) = (harmonisation, costs, bonus);
+            config.ParseConfig("");
+        }
     }
 }
