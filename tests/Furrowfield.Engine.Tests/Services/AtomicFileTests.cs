@@ -81,4 +81,30 @@ public class AtomicFileTests
         AtomicFile.WriteAllText(path, "good 4", valid);
         Assert.Equal("good 3", File.ReadAllText(AtomicFile.BackupPathOf(path)));
     }
+
+    [Fact]
+    public void BytesAreWrittenAndBackedUpAsTheyStandAndAWriteCutBeforeTheRenameLeavesTheOldFile()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("cache.bin");
+        var first = new byte[] { 0xEF, 0xBB, 0xBF, 0xFF, 0x00, 0xC3 }; // a byte-order mark and bytes that are no UTF-8
+        var second = new byte[] { 0x80, 0x81 };
+        AtomicFile.WriteAllBytes(path, first);
+        AtomicFile.WriteAllBytes(path, second);
+        Assert.Equal(second, AtomicFile.ReadBytes(path).Bytes);
+        Assert.Equal(first, File.ReadAllBytes(AtomicFile.BackupPathOf(path)));
+
+        AtomicFile.WriteAllBytes(path, first, keepBackup: false);
+        Assert.Equal(first, File.ReadAllBytes(path));
+        Assert.Equal(first, File.ReadAllBytes(AtomicFile.BackupPathOf(path)));
+
+        AtomicFile.BeforeRename = _ => throw new IOException("power cut");
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, second, keepBackup: false));
+        }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal(first, File.ReadAllBytes(path));
+        Assert.False(File.Exists(path + AtomicFile.TempSuffix));
+    }
 }
