@@ -108,7 +108,12 @@ public static class Program
             ScreenshotPath = options.Screenshot,
             Shadows = !options.NoShadows,
         };
-        int rc = WindowHost.Run(scene, window);
+        // desktop notifications while the window runs; the schedule itself is the game's
+        using var notifications = new DesktopNotifications(null, Application.Name);
+        LocalNotifications.Current = notifications;
+        int rc;
+        try { rc = WindowHost.Run(scene, window); }
+        finally { LocalNotifications.Current = new MemoryNotifications(); }
         if (options.Stats && WindowHost.LastStatistics is { } stats) Console.WriteLine(FrameStats.Describe(stats.FrameMillis));
         return rc;
     }

@@ -128,6 +128,12 @@ public static class WindowHost
             last = start;
             Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
+            if (Application.TakeRaiseRequest())
+            {
+                RL.RestoreWindow();
+                RL.SetWindowFocused();
+            }
+
             // focus loss (after the window once had it: a display without a window manager never gives it) and minimising pause
             bool focused = RL.IsWindowFocused();
             hadFocus |= focused;
@@ -143,6 +149,7 @@ public static class WindowHost
             input.Feed(scene, Screen.Height, pointerToGame: !console.WantsMouse, keysToGame: !console.WantsKeyboard);
             if (options.BeforeFrame is { } before) Guard(errors, "Before the frame", () => before(scene, frame));
             if (!paused) scene.Tick(dt);
+            else Guard(errors, "Notifications", LocalNotifications.RaiseWhilePaused);
             audio?.Update();
 
             RL.BeginDrawing();

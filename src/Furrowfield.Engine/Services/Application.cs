@@ -95,4 +95,12 @@ public static class Application
 
     /// <summary>Opens an http or https address in the user's browser; anything else is refused.</summary>
     public static bool OpenUrl(string url) => UrlOpener.Open(url);
+
+    private static int _raiseRequested;
+
+    /// <summary>Asks the host to restore and focus the window (a notification was clicked).</summary>
+    public static void RaiseWindow() => Interlocked.Exchange(ref _raiseRequested, 1);
+
+    /// <summary>The host takes a pending raise request.</summary>
+    public static bool TakeRaiseRequest() => Interlocked.Exchange(ref _raiseRequested, 0) == 1;
 }
