@@ -69,6 +69,7 @@ public static class GameEntry
         Add<TessikNubble>(managers, "TessikNubble");
         Add<AdsManager>(managers, "AdsManager");
         Add<AnalyticsManager>(managers, "AnalyticsManager");
+        Add<TrackingManager>(managers, "TrackingManager");
         Add<NotificationManager>(managers, "NotificationManager");
         Add<TutoManager>(managers, "TutoManager");
         Add<MiniMapController>(managers, "MiniMapController");

@@ -59,6 +59,12 @@ public sealed class GameScope : IDisposable
         TessikNubble.ResetState();
         TessikGames.GDPR.Manager.ResetState();
         NotificationManager._instance = null;
+        NotificationManager.ResetState();
+        TrackingManager.ResetState();
+        SocialSdk.ResetState();
+        AnalyticsClient.ResetState();
+        LocalNotifications.Current = new MemoryNotifications();
+        AndroidTriggerHaptics.ClearRequests();
         TutoManager._instance = null;
         MiniMapController._instance = null;
         GameController._instance = null;

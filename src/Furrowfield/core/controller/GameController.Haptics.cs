@@ -23,6 +23,8 @@ public partial class GameController
             case HapticFeedbackType.Warning: AndroidTriggerHaptics.CreateOneShot(13, 100); break;
             case HapticFeedbackType.Success: AndroidTriggerHaptics.CreateWaveform(WaveTimings, SuccessAmplitudes, -1); break;
             case HapticFeedbackType.Failure: AndroidTriggerHaptics.CreateWaveform(WaveTimings, FailureAmplitudes, -1); break;
+            case HapticFeedbackType.None: break;
+            default: AndroidTriggerHaptics.CreateOneShot(13, AndroidTriggerHaptics.defaultAmplitude); break;
         }
     }
 }

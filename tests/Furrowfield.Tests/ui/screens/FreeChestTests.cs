@@ -8,12 +8,25 @@ public class FreeChestTests : IDisposable
 {
     private readonly GameWorld _game = new(new[] { StripWorld.Build(1) });
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        TrackingManager.OnLogAppEvent -= CountClaims;
+        _game.Dispose();
+    }
 
     private FreeChestButton Chest => _game.Ui.ButtonRoot!.GetComponentInChildren<FreeChestButton>()!;
     private string SaveFile => _game.Scope.FileOf("save.json");
 
-    private int Claims() => TessikNubble.TrackedEvents.Count(e => e.Kind == "app" && e.Name == "FreeChest:Claimed");
+    private int _claims;
+
+    public FreeChestTests() => TrackingManager.OnLogAppEvent += CountClaims;
+
+    private void CountClaims(string name, float? value, Dictionary<string, object>? dimensions, TrackingChannel channel)
+    {
+        if (name == "FreeChest:Claimed" && value == null && dimensions == null && channel == TrackingChannel.Default) _claims++;
+    }
+
+    private int Claims() => _claims;
 
     private void Tap() => Assert.True(Hud.Click(Chest.BG!));
 
