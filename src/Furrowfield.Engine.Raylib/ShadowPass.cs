@@ -37,11 +37,11 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private Vector3 _staticLight;
     private int _staticMask;
     private readonly List<MeshRenderer> _movers = new();
-    // the moving casters go out as one triangle list in world space, refilled each frame
-    private readonly Dictionary<Mesh, (int Version, Vector3[] Points, Vector3[] Normals)> _unrolled = new(ReferenceEqualityComparer.Instance);
+    // the moving casters go out as one indexed mesh in world space, refilled each frame
     private float[] _moverPoints = Array.Empty<float>();
+    private ushort[] _moverIndices = Array.Empty<ushort>();
     private Raylib_cs.Mesh _moverMesh;
-    private int _moverCapacity;
+    private int _moverVertexCapacity, _moverIndexCapacity;
 
     private readonly struct Target(uint framebuffer, uint depth)
     {
@@ -74,6 +74,9 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     }
 
     public bool IsValid { get; }
+
+    /// <summary>The part of the map (0..1: min x, min y, max x, max y) where moving casters drew this frame.</summary>
+    public Vector4 MoverRect { get; private set; }
 
     public int Size { get; }
 
@@ -176,6 +179,10 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private void CollectMovers(Camera camera, RenderWorld world, StaticBatches batches, in Frustum frustum, float distance)
     {
         _movers.Clear();
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        // a caster thinner than a texel of the movers' map leaves no mark in it
+        float smallest = 1.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / MoverSize;
         var focus = Focus(camera);
         float reach = distance + 8f;
         var renderers = world.Renderers;
@@ -186,61 +193,84 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             var b = mr.Bounds;
             var flat = new Vector2(b.Center.X - focus.X, b.Center.Z - focus.Z);
             if (flat.LengthSquared() > reach * reach || !frustum.Intersects(b)) continue;
+            if (MathF.Max(b.Size.X, MathF.Max(b.Size.Y, b.Size.Z)) < smallest) continue;
             var mesh = mr.Mesh;
             if (mesh == null || mesh.VertexCount == 0 || mesh.Triangles.Length == 0 || !mesh.IsConsistent) continue;
             _movers.Add(mr);
-        }
-    }
-
-    /// <summary>All moving casters in one draw: their triangles unrolled, moved to the world on the CPU (a few thousand points).</summary>
-    private void DrawMovers()
-    {
-        int total = 0;
-        foreach (var r in _movers) total += Unrolled(r.Mesh!).Points.Length;
-        if (total == 0) return;
-        if (_moverPoints.Length < total * 3) _moverPoints = new float[Math.Max(total * 3, _moverPoints.Length * 2)];
-        int o = 0;
-        foreach (var r in _movers)
-        {
-            var (_, points, normals) = Unrolled(r.Mesh!);
-            var m = r.Transform.LocalToWorldMatrix;
-            float push = r.GetDrawnFloat(Material.VertexPushProperty);
-            for (int i = 0; i < points.Length; i++)
+            // moved vertices reach further than the mesh's box
+            float push = MathF.Abs(mr.GetDrawnFloat(Material.VertexPushProperty));
+            if (push > 0f) b = new Bounds(b.Center, b.Size + new Vector3(2f * push));
+            foreach (var corner in Corners(b))
             {
-                var p = Vector3.Transform(push != 0f ? points[i] + normals[i] * push : points[i], m);
-                _moverPoints[o++] = p.X; _moverPoints[o++] = p.Y; _moverPoints[o++] = p.Z;
+                var c = Vector4.Transform(new Vector4(corner, 1f), LightViewProjection);
+                lo = Vector2.Min(lo, new Vector2(c.X, c.Y));
+                hi = Vector2.Max(hi, new Vector2(c.X, c.Y));
             }
         }
-        if (total > _moverCapacity)
-        {
-            if (_moverCapacity > 0) RL.UnloadMesh(_moverMesh);
-            _moverCapacity = Math.Max(total, _moverCapacity * 2);
-            _moverMesh = new Raylib_cs.Mesh { VertexCount = _moverCapacity, TriangleCount = _moverCapacity / 3 };
-            _moverMesh.AllocVertices();
-            RL.UploadMesh(ref _moverMesh, true);
-        }
-        fixed (float* data = _moverPoints) RL.UpdateMeshBuffer(_moverMesh, 0, data, total * 3 * sizeof(float), 0);
-        var draw = _moverMesh;
-        draw.VertexCount = total;
-        draw.TriangleCount = total / 3;
-        RL.DrawMesh(draw, _material, Matrix4x4.Identity);
+        // a shadow falls along the light, so it darkens only what lies behind its caster in the map: the movers'
+        // footprint, with room for the filter, is the only place worth looking them up
+        float pad = 2f / MoverSize;
+        MoverRect = _movers.Count > 0
+            ? new Vector4(lo.X * 0.5f + 0.5f - pad, lo.Y * 0.5f + 0.5f - pad, hi.X * 0.5f + 0.5f + pad, hi.Y * 0.5f + 0.5f + pad)
+            : default;
     }
 
-    private (int Version, Vector3[] Points, Vector3[] Normals) Unrolled(Mesh mesh)
+    private static IEnumerable<Vector3> Corners(Bounds b)
     {
-        if (_unrolled.TryGetValue(mesh, out var u) && u.Version == mesh.Version) return u;
-        var tris = mesh.Triangles;
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var points = new Vector3[tris.Length];
-        var normals = new Vector3[tris.Length];
-        for (int i = 0; i < tris.Length; i++)
+        var mn = b.Min;
+        var mx = b.Max;
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? mn.X : mx.X, (i & 2) == 0 ? mn.Y : mx.Y, (i & 4) == 0 ? mn.Z : mx.Z);
+    }
+
+    /// <summary>All moving casters in one indexed draw: their vertices moved to the world on the CPU (a few thousand).</summary>
+    private void DrawMovers()
+    {
+        int vertices = 0, indices = 0;
+        foreach (var r in _movers)
         {
-            points[i] = v[tris[i]];
-            normals[i] = n.Length == v.Length ? n[tris[i]] : Vector3.Zero;
+            var mesh = r.Mesh!;
+            if (vertices + mesh.VertexCount > ushort.MaxValue) break;
+            vertices += mesh.VertexCount;
+            indices += mesh.Triangles.Length;
         }
-        if (_unrolled.Count > 4096) _unrolled.Clear();
-        return _unrolled[mesh] = (mesh.Version, points, normals);
+        if (indices == 0) return;
+        if (_moverPoints.Length < vertices * 3) _moverPoints = new float[Math.Max(vertices * 3, _moverPoints.Length * 2)];
+        if (_moverIndices.Length < indices) _moverIndices = new ushort[Math.Max(indices, _moverIndices.Length * 2)];
+        int v = 0, k = 0;
+        foreach (var r in _movers)
+        {
+            var mesh = r.Mesh!;
+            if (v + mesh.VertexCount > vertices) break;
+            var m = r.Transform.LocalToWorldMatrix;
+            float push = r.GetDrawnFloat(Material.VertexPushProperty);
+            var points = mesh.Vertices;
+            var normals = mesh.Normals;
+            bool pushed = push != 0f && normals.Length == points.Length;
+            int first = v;
+            for (int i = 0; i < points.Length; i++, v++)
+            {
+                var p = Vector3.Transform(pushed ? points[i] + normals[i] * push : points[i], m);
+                _moverPoints[v * 3] = p.X; _moverPoints[v * 3 + 1] = p.Y; _moverPoints[v * 3 + 2] = p.Z;
+            }
+            foreach (var t in mesh.Triangles) _moverIndices[k++] = (ushort)(first + t);
+        }
+        if (vertices > _moverVertexCapacity || indices > _moverIndexCapacity)
+        {
+            if (_moverVertexCapacity > 0) RL.UnloadMesh(_moverMesh);
+            _moverVertexCapacity = Math.Max(vertices, _moverVertexCapacity * 2);
+            _moverIndexCapacity = Math.Max(indices, _moverIndexCapacity * 2);
+            _moverMesh = new Raylib_cs.Mesh { VertexCount = _moverVertexCapacity, TriangleCount = _moverIndexCapacity / 3 };
+            _moverMesh.AllocVertices();
+            _moverMesh.AllocIndices();
+            RL.UploadMesh(ref _moverMesh, true);
+        }
+        fixed (float* data = _moverPoints) RL.UpdateMeshBuffer(_moverMesh, 0, data, vertices * 3 * sizeof(float), 0);
+        fixed (ushort* data = _moverIndices) RL.UpdateMeshBuffer(_moverMesh, 6, data, indices * sizeof(ushort), 0);
+        var draw = _moverMesh;
+        draw.VertexCount = vertices;
+        draw.TriangleCount = indices / 3;
+        RL.DrawMesh(draw, _material, Matrix4x4.Identity);
     }
 
     private static void Begin(in Target target, int size)
@@ -365,7 +395,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             if (t.Framebuffer != 0) Rlgl.UnloadFramebuffer(t.Framebuffer);
             if (t.Depth != 0) Rlgl.UnloadTexture(t.Depth);
         }
-        if (_moverCapacity > 0) RL.UnloadMesh(_moverMesh);
+        if (_moverVertexCapacity > 0) RL.UnloadMesh(_moverMesh);
         RL.MemFree(_material.Maps);
         if (_depthShader.Id > 0) RL.UnloadShader(_depthShader);
     }
