@@ -47,10 +47,19 @@ public class WorkerTests : IDisposable
     }
 
     [Fact]
-    public void AHiredFarmhandWalksToItsFieldAndWorksItThroughEveryState()
+    public void AFarmhandHiredByATapWalksToItsFieldAndWorksItThroughEveryState()
     {
-        Hire(0);
-        Assert.Equal(WorkerController.StateMachine.Idle, Worker.State);
+        // the player at the barn's door taps the first row of the worker pop-up
+        _game.Game.AddMoney(new HugeNumber(1000));
+        Barn.Interact(_game.Player);
+        _game.Scene.Tick(GameWorld.Frame);
+        var popup = _game.Ui.PopupWorker!;
+        Assert.True(popup.IsOpened);
+        _game.Scene.Tick(GameWorld.Frame);
+        Hud.Tap(_game.Scene, popup.Lines[0].UpgradeButton!.GetComponent<RectTransform>()!.ScreenCenter);
+        Assert.Equal(0, Worker.Level);
+        popup.OnCloseButtonClicked();
+        Assert.Contains(Worker.State, new[] { WorkerController.StateMachine.Idle, WorkerController.StateMachine.JoiningField });
         var start = Worker.Transform.Position;
         _game.Run(0.1f);
         Assert.Equal(WorkerController.StateMachine.JoiningField, Worker.State);
