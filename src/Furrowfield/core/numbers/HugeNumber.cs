@@ -312,7 +312,8 @@ public struct HugeNumber : IComparable<HugeNumber>, IEquatable<HugeNumber>, ICom
         string suffix = ExponentString(exponent);
         if (length + suffix.Length <= buffer.Length)
         {
-            suffix.CopyTo(buffer[length..]);
+            // Suffixes are mostly one letter: a loop beats a block copy.
+            for (int i = 0; i < suffix.Length; i++) buffer[length + i] = suffix[i];
             return new string(buffer[..(length + suffix.Length)]);
         }
         return string.Concat(buffer[..length], suffix);
