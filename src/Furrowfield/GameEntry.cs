@@ -53,7 +53,8 @@ public static class GameEntry
 
         var worlds = WorldLayoutLoader.LoadFromContent(palette: palette);
         var sun = SceneLighting.Build(scene);
-        SceneLighting.BuildSea(scene, palette.MaterialOf(IslandColorBindings.Sea));
+        var sea = palette.MaterialOf(IslandColorBindings.Sea);
+        SceneLighting.BuildSea(scene, sea);
 
         var root = new GameObject("Game", scene);
         root.SetActive(false);
@@ -81,6 +82,7 @@ public static class GameEntry
         game.Player = player;
         game.GameCamera = rig.Camera;
         game.MainLight = sun;
+        SceneLighting.SetWaterMaterials(game, sea);
         CameraPresets.ApplyTo(game);
 
         root.SetActive(true);

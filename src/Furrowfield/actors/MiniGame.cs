@@ -14,6 +14,11 @@ public abstract class MiniGame : Behaviour
     [NotCopied] protected internal bool _completed;
     [NotCopied] public IMiniGameObject? LinkedObject;
     [NotCopied] protected Collider[] _toHide = Array.Empty<Collider>();
+    [NotCopied] private bool _ended;
+    [NotCopied] private bool _closeBound;
+
+    /// <summary>The game has ended; it never ends twice, and its late steps do nothing.</summary>
+    public bool HasEnded => _ended;
 
     /// <summary>The instruction shown on the mini-game screen.</summary>
     public abstract string MiniGameSentence { get; }
@@ -59,18 +64,48 @@ public abstract class MiniGame : Behaviour
 
     protected override void Update()
     {
+        if (_ended) return;
         var bar = UIController.Instance?.MinigameFillBar;
         if (bar != null) bar.FillAmount = Progress;
     }
 
+    /// <summary>A derived game's end calls this first and returns when it is false: a game ends once.</summary>
     public virtual void EndMiniGame()
     {
+        if (_ended) return;
+        _ended = true;
+        UnbindCloseButton();
         GameController.Instance?.OnMiniGameEnded();
         UIController.Instance?.QuitMiniGameScreen();
         SetLockedParcelsDrawn(true);
         if (LinkedObject != null) LinkedObject.MiniGameOngoing = false;
         TrackMiniGameEnd();
         if (_completed) LinkedObject?.OnMiniGameCompleted();
+    }
+
+    /// <summary>The shared close button ends this game while it runs; it carries only this game's handler.</summary>
+    protected void BindCloseButton()
+    {
+        var button = UIController.Instance?.CloseMiniGameButton;
+        if (button == null || _closeBound) return;
+        button.OnButtonClicked += OnCloseClicked;
+        _closeBound = true;
+    }
+
+    protected void UnbindCloseButton()
+    {
+        if (!_closeBound) return;
+        _closeBound = false;
+        var button = UIController.Instance?.CloseMiniGameButton;
+        if (button != null) button.OnButtonClicked -= OnCloseClicked;
+    }
+
+    private void OnCloseClicked() => EndMiniGame();
+
+    protected override void OnDestroy()
+    {
+        UnbindCloseButton();
+        base.OnDestroy();
     }
 
     public void TrackMiniGameEnd() =>

@@ -41,4 +41,21 @@ public static class SceneLighting
         if (layer >= 0) sea.Layer = layer;
         return sea;
     }
+
+    /// <summary>
+    /// The game controller's two water materials (the sea, then its shallows) with their looks above and under
+    /// water; under water the sea takes a see-through clear colour so the fishing scene shows below it.
+    /// </summary>
+    public static void SetWaterMaterials(GameController game, Material? sea)
+    {
+        sea ??= new Material("Sea", SeaColour);
+        var shallows = new Material("SeaShallows", SeaColour);
+        game.Mats = new[] { sea, shallows };
+        game.ClearColorAboveWater = sea.Color;
+        game.ClearColorUnderWater = new Color(0.16f, 0.45f, 0.62f, 0.28f);
+        game.FoamLineAboveWater = 0.35f;
+        game.DeapthEndAboveWater = 1.2f;
+        game.FoamLineUnderWater = 0.05f;
+        game.DeapthEndUnderWater = 6f;
+    }
 }

@@ -13,6 +13,7 @@ public static class TreeModel
     public const int Slots = 8;
     public const float CrownHeight = 2.6f;
     public const float DetectionRadius = 1.6f;
+    public const string MiniGameTemplate = "minigames/MiniGameTree";
 
     private static readonly Material Bark = new("TreeBark", Color.FromBytes(122, 82, 50));
     private static readonly Material Leaves = new("TreeLeaves", Color.FromBytes(70, 150, 64));
@@ -41,6 +42,7 @@ public static class TreeModel
         tree.ShakeRandomness = 90f;
         tree.ResetFruitRotWhenDrop = true;
         tree.RandomBounceDirection = true;
+        tree.MiniGame = FarmTemplates.Prototype<MiniGame>(MiniGameTemplate);
         tree.GameObject.Layer = Math.Max(0, Layers.IndexOf("Detection"));
         var volume = tree.GameObject.AddComponent<SphereCollider>();
         volume.IsTrigger = true;

@@ -355,6 +355,7 @@ public static class WorldLayoutLoader
                 parcel.Merchant = fisherman;
                 merchants.Add(fisherman);
             }
+            if (legend.Bridge) Child<FishingSpot>(go, "FishingSpot", FishingSpotModel.Build);
             if (legend.Dock || legend.Seaplane) parcel.Dock = Child<Dock>(go, "Dock", _ => { });
             if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", _ => { });
             if (legend.Barn != null) parcel.Barn = MakeBarn(cell, go, parcel);
