@@ -563,6 +563,14 @@ public class MiniGameFishing : MiniGame
         ui?.SignRoot?.GameObject.SetActive(false);
         SetSpotsShown(true);
         ui?.MiniGameButtonsRoot?.SetActive(false);
+        // the try in progress stops where it is: its hook and line go at once
+        if (_hook != null && _hook.IsAlive)
+        {
+            Tween.Kill(_hook.Transform);
+            _hook.SetActive(false);
+        }
+        if (FishingLineRenderer != null) FishingLineRenderer.PositionCount = 0;
+        HookVisual?.SetActive(false);
         var player = Player;
         if (player != null)
         {

@@ -21,6 +21,8 @@ public class InteractionButtonRV : InteractionButtonBase
     public GameObject? AdRoot;
     public GameObject? InternetNeededRoot;
     [NotCopied] private Action? _onRVWatchedDelegate;
+    /// <summary>What a watched video runs.</summary>
+    public Action? WatchedAction => _onRVWatchedDelegate;
     [NotCopied] private string _placement = "";
     [NotCopied] private bool _free;
     public Color ActiveOutlineColor = Color.White;

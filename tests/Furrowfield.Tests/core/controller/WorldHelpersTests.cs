@@ -21,13 +21,10 @@ public class WorldHelpersTests : IDisposable
 
     private Parcel ParcelAt(int i, int j) => _game.World.Parcels.Single(p => p.Index.x == i && p.Index.y == j);
 
-    /// <summary>A test spot at the middle of a bridge parcel, with a side so that it may hold a school.</summary>
+    /// <summary>The spot at the middle of a bridge parcel, with a side so that it may hold a school.</summary>
     private FishingSpot SpotOn(int i, int j)
     {
-        var parcel = ParcelAt(i, j);
-        var go = new GameObject($"Spot_{i}_{j}", null, parcel.Transform);
-        go.Transform.Position = parcel.Transform.Position;
-        var spot = go.AddComponent<FishingSpot>();
+        var spot = ParcelAt(i, j).GetComponentInChildren<FishingSpot>(true)!;
         spot.SpotSides = FishingSpot.SpotSide.right;
         return spot;
     }

@@ -62,8 +62,7 @@ public class InteractionButtonTests : IDisposable
         Press(button);
 
         Assert.Equal(starts == "travel", Logged("travel between worlds is not built yet"));
-        Assert.Equal(starts == "fishing", Logged("fishing is not built yet"));
-        Assert.False(_game.Game.IsInMiniGame);
+        Assert.Equal(starts == "fishing", _game.Game.CurrentMinigame is MiniGameFishing);
     }
 
     private void Serve(InteractionButton button, string form)
@@ -73,7 +72,11 @@ public class InteractionButtonTests : IDisposable
             case "tree": button.Init(Thing<Tree>()); break;
             case "seaplane": button.Init(Thing<Hydravion>(), true); break;
             case "seaplane off": button.Init(Thing<Hydravion>(), false); break;
-            case "fishing": button.Init(Thing<FishingSpot>()); break;
+            case "fishing":
+                var spot = Thing<FishingSpot>();
+                spot.MiniGame = FarmTemplates.Prototype<MiniGame>(FishingSpotModel.GameTemplate);
+                button.Init(spot);
+                break;
             default: button.Init(0, _game.World.Fields[0].FieldCells[0], true, true); break;
         }
     }
