@@ -54,6 +54,8 @@ public class MiniGameTree : MiniGame
         _player = gc?.Player;
         _player?.StartShakingTree(_tree.Transform.Position);
         _lastTimeAction = float.MinValue;
+        // the first hold measures from where the pointer rests now, not from the screen's corner
+        _prevMousePos = Input.PointerPosition;
     }
 
     protected override void Update()

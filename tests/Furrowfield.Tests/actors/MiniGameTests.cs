@@ -18,6 +18,28 @@ public class MiniGameTests : IDisposable
         }
     }
 
+    /// <summary>A game that the close button ends, counting its own ends.</summary>
+    private sealed class ClosableGame : MiniGame
+    {
+        public int Ends;
+        public override string MiniGameSentence => "";
+        public override float Progress => 0f;
+
+        public override void StartMiniGame(IMiniGameObject miniGameObject, bool activeHUD)
+        {
+            base.StartMiniGame(miniGameObject, activeHUD);
+            BindCloseButton();
+        }
+
+        public override void EndMiniGame()
+        {
+            if (HasEnded) return;
+            Ends++;
+            _completed = true;
+            base.EndMiniGame();
+        }
+    }
+
     private sealed class Host : Behaviour, IMiniGameObject
     {
         public bool MiniGameOngoing { get; set; }
@@ -60,6 +82,34 @@ public class MiniGameTests : IDisposable
         Assert.True(CameraRig.Instance.Camera.DrawsLayer(locked));
         Assert.Equal(new[] { start, end }, Events);
         Assert.Equal(completions, host.Completed);
+    }
+
+    [Fact]
+    public void AGameEndsOnceHoweverItIsEndedAndLeavesTheCloseButtonFree()
+    {
+        var host = new GameObject("Host").AddComponent<Host>();
+        var game = new GameObject("Game").AddComponent<ClosableGame>();
+        game.TrackingID = "pond";
+        game.StartMiniGame(host, true);
+        _game.Scene.Tick(GameWorld.Frame);
+        Assert.True(_game.Game.IsInMiniGame);
+        Assert.Same(game, _game.Game.CurrentMinigame);
+        var close = _game.Ui.CloseMiniGameButton!;
+        close.OnClick();
+        Assert.False(_game.Game.IsInMiniGame);
+        close.OnClick();
+        _game.Game.CloseMiniGame();
+        game.EndMiniGame();
+        Assert.Equal(1, game.Ends);
+        Assert.Equal(1, host.Completed);
+        Assert.Equal(new[] { "MiniGame:Start:pond", "MiniGame:Completed:pond" }, Events);
+
+        // the next game gets the button to itself
+        var next = new GameObject("Next").AddComponent<ClosableGame>();
+        next.StartMiniGame(host, true);
+        close.OnClick();
+        Assert.Equal((1, 1), (game.Ends, next.Ends));
+        Assert.Equal(2, host.Completed);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class FishingWorld : IDisposable
                 SceneLighting.SetWaterMaterials(gc, null);
             }, Crops,
             () => TemplateLibrary.Default.Instantiate("Player").GetComponent<PlayerController>()!);
+        Game.Scope.Add<TutoManager>();
         var rig = CameraRig.Instance!;
         rig.Camera = new GameObject("Camera", Game.Scene, rig.Transform).AddComponent<Camera>();
     }
