@@ -114,7 +114,8 @@ public static class Program
         int rc;
         try { rc = WindowHost.Run(scene, window); }
         finally { LocalNotifications.Current = new MemoryNotifications(); }
-        if (options.Stats && WindowHost.LastStatistics is { } stats) Console.WriteLine(FrameStats.Describe(stats.FrameMillis));
+        if (options.Stats && WindowHost.LastStatistics is { } stats)
+            Console.WriteLine(FrameStats.Describe(stats.FrameMillis) + $", shadow map redraws: {WindowHost.LastShadowRedraws}");
         return rc;
     }
 }

@@ -37,6 +37,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private Vector3 _staticLight;
     private int _staticMask;
     private readonly List<MeshRenderer> _movers = new();
+    private int _moverSignature;
     // the moving casters go out as one indexed mesh in world space, refilled each frame
     private float[] _moverPoints = Array.Empty<float>();
     private ushort[] _moverIndices = Array.Empty<ushort>();
@@ -155,8 +156,11 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             CollectMovers(camera, world, batches, frustum, distance);
             MovingCasters = _movers.Count;
             HasMovers = _movers.Count > 0;
-            if (HasMovers)
+            // the movers' map is kept while no mover moved (and the box and light stayed)
+            int signature = MoversSignature();
+            if (HasMovers && signature != _moverSignature)
             {
+                _moverSignature = signature;
                 Begin(_moving, MoverSize);
                 glClear(GlDepthBufferBit);
                 SetPush(0f);
@@ -213,6 +217,19 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         MoverRect = _movers.Count > 0
             ? new Vector4(lo.X * 0.5f + 0.5f - pad, lo.Y * 0.5f + 0.5f - pad, hi.X * 0.5f + 0.5f + pad, hi.Y * 0.5f + 0.5f + pad)
             : default;
+    }
+
+    private int MoversSignature()
+    {
+        var hash = new HashCode();
+        hash.Add(_box);
+        hash.Add(_lightDir);
+        foreach (var r in _movers)
+        {
+            hash.Add(r);
+            hash.Add(r.ContentVersion);
+        }
+        return hash.ToHashCode();
     }
 
     private static IEnumerable<Vector3> Corners(Bounds b)

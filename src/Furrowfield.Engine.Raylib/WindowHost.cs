@@ -29,6 +29,9 @@ public static class WindowHost
     /// <summary>Mesh renderers that the last frame drew inside static batches.</summary>
     public static int LastBatchedRenderers { get; private set; }
 
+    /// <summary>Times the last run drew its still shadow casters into their map (0 without shadows).</summary>
+    public static int LastShadowRedraws { get; private set; }
+
     /// <summary>Opens the window and runs the scene until it quits; 0 when it ran, 2 when no window could open.</summary>
     public static int Run(Scene scene, WindowOptions? options = null)
     {
@@ -156,6 +159,7 @@ public static class WindowHost
             DrawFrame(scene, renderer, console, overlays, input, dt, errors);
             LastDrawCalls = renderer.DrawCalls;
             LastBatchedRenderers = renderer.BatchedRenderers;
+            LastShadowRedraws = renderer.Shadows?.StaticRedraws ?? 0;
             RL.EndDrawing();
             stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
 
