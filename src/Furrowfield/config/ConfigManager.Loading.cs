@@ -64,8 +64,11 @@ public partial class ConfigManager
             }
             Log.Error("CFG> Refusing insecure configuration URL");
         }
-        if (!TryLoadingFromCache()) Log.Info("No configuration loaded");
-        _isLoaded = true;
+        try
+        {
+            if (!TryLoadingFromCache()) Log.Info("No configuration loaded");
+        }
+        finally { _isLoaded = true; }
     }
 
     private static string? ConfigUrl()
@@ -86,29 +89,33 @@ public partial class ConfigManager
 
     public IEnumerator DownloadConfig(string uri)
     {
-        int number = CacheBusterDraw?.Invoke() ?? Rng.Range(0, 99999);
-        var request = WebRequest.Get(BuildRequestUrl(uri, number), TimeoutSeconds, maxBytes: ConfigMaxBytes);
-        float start = Time.Elapsed;
-        bool timedOut = false;
-        while (!request.IsDone)
+        // whatever fails on the way, the start-up must not wait for ever
+        try
         {
-            if (Time.Elapsed - start > TimeoutSeconds)
+            int number = CacheBusterDraw?.Invoke() ?? Rng.Range(0, 99999);
+            var request = WebRequest.Get(BuildRequestUrl(uri, number), TimeoutSeconds, maxBytes: ConfigMaxBytes);
+            float start = Time.Elapsed;
+            bool timedOut = false;
+            while (!request.IsDone)
             {
-                request.Abort();
-                timedOut = true;
-                break;
+                if (Time.Elapsed - start > TimeoutSeconds)
+                {
+                    request.Abort();
+                    timedOut = true;
+                    break;
+                }
+                yield return new WaitForEndOfFrame();
             }
-            yield return new WaitForEndOfFrame();
+            var response = request.Response;
+            var refusal = timedOut ? "Timeout Abortion" : Refusal(response);
+            if (refusal != null)
+            {
+                Log.Error("Error loading config : " + refusal);
+                TryLoadingFromCache();
+            }
+            else Accept(uri, response!);
         }
-        var response = request.Response;
-        var refusal = timedOut ? "Timeout Abortion" : Refusal(response);
-        if (refusal != null)
-        {
-            Log.Error("Error loading config : " + refusal);
-            TryLoadingFromCache();
-        }
-        else Accept(uri, response!);
-        _isLoaded = true;
+        finally { _isLoaded = true; }
     }
 
     /// <summary>Why a finished request is not a configuration, before its content is read; null when it may be.</summary>
