@@ -62,6 +62,19 @@ public class BarnContactTests : IDisposable
         if (open) Assert.Same(_barn, Popup.Barn);
     }
 
+    [Theory]
+    [InlineData(9.9f, false, true)]
+    [InlineData(10.1f, false, false)]
+    [InlineData(3f, true, false)]
+    public void ThePanelShowsNearThePlayerWhileNoPopupIsOpen(float distance, bool popupOpen, bool shown)
+    {
+        var at = _barn.Transform.Position;
+        _game.Player.Transform.Position = at + new System.Numerics.Vector3(0f, 0f, -distance);
+        if (popupOpen) Play("P");
+        _game.Scene.Tick(GameWorld.Frame);
+        Assert.Equal(shown, _barn.BarnHUD!.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void AFrozenPlayerOpensNothingAndNothingClosesTheCamera()
     {
