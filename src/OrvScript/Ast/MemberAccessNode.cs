@@ -43,6 +43,7 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
     private bool _lookupAllowed;
     private MemberInfo? _lookupMember;
     private MethodDesc? _lookupGroup;
+    private MethodDesc? _boundGroup;
 
     private MemberInfo? Lookup(Type type)
     {
@@ -72,7 +73,9 @@ public sealed class MemberAccessNode : ASTNode, ICleanable
             if (group.overloads.Count > 0)
             {
                 context.callerInstance = instance;
-                return group.Bind(instance);
+                if (!ReferenceEquals(_boundGroup?.overloads, group.overloads) || !ReferenceEquals(_boundGroup!.Instance, instance))
+                    _boundGroup = group.Bind(instance);
+                return _boundGroup;
             }
         }
         if (instance is GameObject go) return ScriptScene.FindComponent(go, name);

@@ -14,6 +14,7 @@ public sealed class MethodCallNode : ASTNode
     /// <summary>The host method chosen at the last call.</summary>
     public MethodInfo? _methodInfo;
     private ParameterInfo[]? _parameters;
+    private HostCost.Info? _costInfo;
     private List<MethodInfo>? _chosenFrom;
     private Type?[]? _chosenFor;
 
@@ -58,9 +59,10 @@ public sealed class MethodCallNode : ASTNode
             var callArgs = TypeConversions.BuildArguments(
                 ReferenceEquals(chosen, _methodInfo) && _parameters != null ? _parameters : chosen.GetParameters(), args);
             var instance = chosen.IsStatic ? null : group.IsBound ? group.Instance : context.callerInstance;
-            if (instance != null && !ScriptTypeRegistry.IsTypeAllowed(instance.GetType()))
+            if (instance != null && !InstanceAllowed(instance.GetType()))
                 throw new ScriptException("Unresolved Signature " + group + " with parametters " + TypeList(args));
-            if (!HostCost.Before(chosen, instance, callArgs, out long charged, out long allocated)) return null;
+            var cost = ReferenceEquals(chosen, _methodInfo) ? _costInfo ??= HostCost.InfoOf(chosen) : null;
+            if (!HostCost.Before(chosen, cost, instance, callArgs, out long charged, out long allocated)) return null;
             object? result;
             try
             {
@@ -81,6 +83,20 @@ public sealed class MethodCallNode : ASTNode
                                   TypeList(args));
     }
 
+    // The last receiver type found allowed, and the registry state it was found in.
+    private Type? _allowedType;
+    private int _allowedVersion = -1;
+
+    private bool InstanceAllowed(Type type)
+    {
+        int version = TypeConversions.MemberVersion;
+        if (type == _allowedType && version == _allowedVersion) return true;
+        if (!ScriptTypeRegistry.IsTypeAllowed(type)) return false;
+        _allowedType = type;
+        _allowedVersion = version;
+        return true;
+    }
+
     /// <summary>Chooses the overload for these arguments, reusing the last choice when the group and the
     /// argument types are the same; none when no overload accepts them.</summary>
     public MethodInfo? ResolveMethodInfo(object?[] paramsValues, MethodDesc methodObj, Type[]? genericParams)
@@ -93,6 +109,7 @@ public sealed class MethodCallNode : ASTNode
         {
             _methodInfo = chosen;
             _parameters = chosen.GetParameters();
+            _costInfo = null;
             _chosenFrom = methodObj.overloads;
             _chosenFor = types;
         }

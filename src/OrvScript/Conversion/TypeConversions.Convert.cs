@@ -9,13 +9,29 @@ public static partial class TypeConversions
 
     // ---- the platform's conversions, always in the invariant culture ----
 
-    public static bool ToBoolean(object? value) => Convert.ToBoolean(value, Invariant);
+    public static bool ToBoolean(object? value) => value is bool b ? b : Convert.ToBoolean(value, Invariant);
 
-    public static long ToInt64(object? value) => Convert.ToInt64(value, Invariant);
+    public static long ToInt64(object? value) => value is long l ? l : Convert.ToInt64(value, Invariant);
 
-    public static int ToInt32(object? value) => Convert.ToInt32(value, Invariant);
+    public static int ToInt32(object? value) => value is int i ? i : Convert.ToInt32(value, Invariant);
 
-    public static double ToDouble(object? value) => Convert.ToDouble(value, Invariant);
+    public static double ToDouble(object? value) => value is double d ? d : Convert.ToDouble(value, Invariant);
+
+    private static readonly object True = true, False = false;
+    private static readonly object[] SmallLongs = MakeSmallLongs();
+
+    private static object[] MakeSmallLongs()
+    {
+        var boxes = new object[1280];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = (long)(i - 256);
+        return boxes;
+    }
+
+    /// <summary>A boxed boolean, shared: boxes are never changed.</summary>
+    internal static object Box(bool value) => value ? True : False;
+
+    /// <summary>A boxed 64-bit integer, shared for small values.</summary>
+    internal static object Box(long value) => (ulong)(value + 256) < 1280 ? SmallLongs[value + 256] : value;
 
     /// <summary>Converts a value to the wanted type, or fails.</summary>
     public static object? ConvertType(object? obj, Type? wantedType)
@@ -29,6 +45,13 @@ public static partial class TypeConversions
             if (IsIntegerKind(t) || t == typeof(bool) || t.IsEnum)
                 return Enum.ToObject(wantedType, t == typeof(ulong) ? unchecked((long)(ulong)obj) : ToInt64(obj));
             throw CannotConvert(t, wantedType);
+        }
+        if (obj is long l)
+        {
+            // the script's own integers, to the parameter types hosts use most
+            if (wantedType == typeof(int)) return Convert.ToInt32(l);
+            if (wantedType == typeof(double)) return (double)l;
+            if (wantedType == typeof(float)) return (float)l;
         }
         if (obj is IConvertible && IsConvertibleType(wantedType))
             return Convert.ChangeType(obj, wantedType, Invariant);

@@ -47,10 +47,13 @@ public sealed class ExecutionContext
         }
     }
 
-    // A scope's first few variables live in a small array; more move to the dictionary.
+    // A scope's first few variables live in fields of their own; more move to the dictionary.
     private const int FewVariables = 4;
-    private LocalVariable[]? _few;
+    private LocalVariable? _v0, _v1, _v2, _v3;
     private int _fewCount;
+
+    /// <summary>Changes with every declaration in this scope, so that lookups cached against it can tell.</summary>
+    internal int _version;
 
     /// <summary>Declares a variable here, or in the root scope for a "$" name, replacing one of the same name.</summary>
     public void DeclareVariable(LocalVariable variable)
@@ -59,8 +62,18 @@ public sealed class ExecutionContext
         target.Store(variable);
     }
 
-    /// <summary>Changes with every declaration in this scope, so that lookups cached against it can tell.</summary>
-    internal int _version;
+    private LocalVariable? Few(int i) => i switch { 0 => _v0, 1 => _v1, 2 => _v2, _ => _v3 };
+
+    private void SetFew(int i, LocalVariable v)
+    {
+        switch (i)
+        {
+            case 0: _v0 = v; break;
+            case 1: _v1 = v; break;
+            case 2: _v2 = v; break;
+            default: _v3 = v; break;
+        }
+    }
 
     private void Store(LocalVariable variable)
     {
@@ -72,20 +85,20 @@ public sealed class ExecutionContext
             return;
         }
         for (int i = 0; i < _fewCount; i++)
-            if (string.Equals(_few![i].identifier, name, StringComparison.Ordinal))
+            if (string.Equals(Few(i)!.identifier, name, StringComparison.Ordinal))
             {
-                _few[i] = variable;
+                SetFew(i, variable);
                 return;
             }
         // the root scope keeps many variables for long: it takes the dictionary at once
         if (_parentContext != null && _fewCount < FewVariables)
         {
-            (_few ??= new LocalVariable[FewVariables])[_fewCount++] = variable;
+            SetFew(_fewCount++, variable);
             return;
         }
         _localVariables = new Dictionary<string, LocalVariable>(StringComparer.Ordinal);
-        for (int i = 0; i < _fewCount; i++) _localVariables[_few![i].identifier] = _few[i];
-        _few = null;
+        for (int i = 0; i < _fewCount; i++) _localVariables[Few(i)!.identifier] = Few(i)!;
+        _v0 = _v1 = _v2 = _v3 = null;
         _fewCount = 0;
         _localVariables[name] = variable;
     }
@@ -105,14 +118,16 @@ public sealed class ExecutionContext
     public LocalVariable? GetOwnVariable(string identifier)
     {
         if (_localVariables != null) return _localVariables.TryGetValue(identifier, out var v) ? v : null;
-        for (int i = 0; i < _fewCount; i++)
-        {
-            var few = _few![i];
-            if (ReferenceEquals(few.identifier, identifier) || string.Equals(few.identifier, identifier, StringComparison.Ordinal))
-                return few;
-        }
+        if (_fewCount == 0) return null;
+        if (Matches(_v0!, identifier)) return _v0;
+        if (_fewCount > 1 && Matches(_v1!, identifier)) return _v1;
+        if (_fewCount > 2 && Matches(_v2!, identifier)) return _v2;
+        if (_fewCount > 3 && Matches(_v3!, identifier)) return _v3;
         return null;
     }
+
+    private static bool Matches(LocalVariable v, string identifier) =>
+        ReferenceEquals(v.identifier, identifier) || string.Equals(v.identifier, identifier, StringComparison.Ordinal);
 
     public void Break()
     {

@@ -32,7 +32,7 @@ internal static class HostCost
         "GetHashCode", "get_Count", "Clear",
     };
 
-    private sealed class Info
+    internal sealed class Info
     {
         public int[] SizeArguments = Array.Empty<int>();
         public int[] FormatArguments = Array.Empty<int>();
@@ -42,7 +42,7 @@ internal static class HostCost
 
     private static readonly ConcurrentDictionary<MethodBase, Info> Infos = new();
 
-    private static Info InfoOf(MethodBase m) => Infos.GetOrAdd(m, static m =>
+    internal static Info InfoOf(MethodBase m) => Infos.GetOrAdd(m, static m =>
     {
         var ps = m.GetParameters();
         var sizes = new List<int>();
@@ -63,13 +63,17 @@ internal static class HostCost
 
     /// <summary>Charges the call before it runs; false when it is a log write that the run's log volume no
     /// longer takes (the call is then skipped). Returns the memory already charged in <paramref name="charged"/>.</summary>
-    public static bool Before(MethodBase m, object? instance, object?[] args, out long charged, out long allocatedBefore)
+    public static bool Before(MethodBase m, object? instance, object?[] args, out long charged, out long allocatedBefore) =>
+        Before(m, null, instance, args, out charged, out allocatedBefore);
+
+    /// <summary>As above, with the method's facts when the caller keeps them.</summary>
+    public static bool Before(MethodBase m, Info? known, object? instance, object?[] args, out long charged, out long allocatedBefore)
     {
         charged = 0;
         allocatedBefore = 0;
         var sc = ScriptContext.Current;
         if (sc == null) return true;
-        var info = InfoOf(m);
+        var info = known ?? InfoOf(m);
         if (info.WritesLog)
         {
             long chars = 0;
