@@ -19,7 +19,10 @@ public sealed class ConditionalNode : ASTNode
     {
         bool c = TypeConversions.ToBoolean(Need(conditionExpression, "condition").Evaluate(context));
         var branch = c ? thenStatement : elseStatement;
-        branch?.Evaluate(context.CreateSubContext(false, false));
+        if (branch == null) return null;
+        var scope = context.RentSubContext(false, false);
+        try { branch.Evaluate(scope); }
+        finally { scope.Recycle(); }
         return null;
     }
 }

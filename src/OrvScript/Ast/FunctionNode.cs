@@ -34,21 +34,25 @@ public sealed class FunctionNode : ASTNode, ICallable
         sc.EnterCall();
         try
         {
-            var scope = context.CreateSubContext(true, true);
-            for (int i = 0; i < parametters.Length; i++)
+            var scope = context.RentSubContext(true, true);
+            try
             {
-                var p = parametters[i];
-                var name = p.identifier ?? throw new ScriptException("Unnamed parameter in " + this);
-                object? value;
-                if (i < paramsValues.Length) value = TypeConversions.ConvertType(paramsValues[i], p.paramType);
-                else if (p.defaultValue != null) value = p.defaultValue.Evaluate(scope);
-                else throw new ScriptException("Missing argument " + name + " for " + this);
-                scope.DeclareVariable(new LocalVariable(name, p.paramType, value));
+                for (int i = 0; i < parametters.Length; i++)
+                {
+                    var p = parametters[i];
+                    var name = p.identifier ?? throw new ScriptException("Unnamed parameter in " + this);
+                    object? value;
+                    if (i < paramsValues.Length) value = TypeConversions.ConvertType(paramsValues[i], p.paramType);
+                    else if (p.defaultValue != null) value = p.defaultValue.Evaluate(scope);
+                    else throw new ScriptException("Missing argument " + name + " for " + this);
+                    scope.DeclareVariable(new LocalVariable(name, p.paramType, value));
+                }
+                if (statements == null) throw new ScriptException("Script function without a body: " + this);
+                statements.Evaluate(scope);
+                var result = scope._returnValue;
+                return returnType != null ? TypeConversions.ConvertType(result, returnType) : result;
             }
-            if (statements == null) throw new ScriptException("Script function without a body: " + this);
-            statements.Evaluate(scope);
-            var result = scope._returnValue;
-            return returnType != null ? TypeConversions.ConvertType(result, returnType) : result;
+            finally { scope.Recycle(); }
         }
         finally { sc.ExitCall(); }
     }

@@ -9,10 +9,10 @@ public sealed class ExecutionContext
     /// <summary>The receiver of the last method group read in this scope.</summary>
     public object? callerInstance;
 
-    internal readonly ExecutionContext? _parentContext;
+    internal ExecutionContext? _parentContext;
     internal Dictionary<string, LocalVariable>? _localVariables;
-    internal readonly bool _loopContext;
-    internal readonly bool _callContext;
+    internal bool _loopContext;
+    internal bool _callContext;
     internal readonly ScriptContext _parentScriptContext;
     internal bool _break;
     internal bool _continue;
@@ -35,6 +35,31 @@ public sealed class ExecutionContext
     public ScriptContext ScriptContext => _parentScriptContext;
 
     public ExecutionContext CreateSubContext(bool loop, bool call) => new(this, loop, call);
+
+    /// <summary>A sub-scope from the script context's pool; <see cref="Recycle"/> gives it back once the code
+    /// that runs in it is done (nothing keeps a scope past that).</summary>
+    internal ExecutionContext RentSubContext(bool loop, bool call)
+    {
+        var scope = _parentScriptContext.TakePooledScope();
+        if (scope == null) return new ExecutionContext(this, loop, call);
+        scope._parentContext = this;
+        scope._loopContext = loop;
+        scope._callContext = call;
+        return scope;
+    }
+
+    internal void Recycle()
+    {
+        callerInstance = null;
+        _parentContext = null;
+        _localVariables = null;
+        _v0 = _v1 = _v2 = _v3 = null;
+        _fewCount = 0;
+        _version++;
+        _break = _continue = false;
+        _returnValue = null;
+        _parentScriptContext.PoolScope(this);
+    }
 
     /// <summary>The root of this scope's chain.</summary>
     public ExecutionContext Top

@@ -138,6 +138,18 @@ public sealed class ScriptContext
         finally { EndRun(outermost); }
     }
 
+    // ---- pooled scopes ----
+
+    private readonly ExecutionContext[] _scopePool = new ExecutionContext[32];
+    private int _pooledScopes;
+
+    internal ExecutionContext? TakePooledScope() => _pooledScopes > 0 ? _scopePool[--_pooledScopes] : null;
+
+    internal void PoolScope(ExecutionContext scope)
+    {
+        if (_pooledScopes < _scopePool.Length) _scopePool[_pooledScopes++] = scope;
+    }
+
     // ---- limits ----
 
     [ThreadStatic] private static ScriptContext? _current;
