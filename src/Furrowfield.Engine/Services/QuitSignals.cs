@@ -9,6 +9,7 @@ namespace Furrowfield.Engine;
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
+    private static readonly object Gate = new();
     private static int _count;
     private readonly List<PosixSignalRegistration> _registrations = new();
 
@@ -33,10 +34,15 @@ public sealed class QuitSignals : IDisposable
     private static void Handle(PosixSignalContext context)
     {
         context.Cancel = true;
-        if (Interlocked.Increment(ref _count) == 1)
+        lock (Gate)
         {
-            First = context.Signal;
-            return;
+            if (_count == 0)
+            {
+                // the signal first, then the request: the loop that sees the request names the signal
+                First = context.Signal;
+                Volatile.Write(ref _count, 1);
+                return;
+            }
         }
         // the quit under way is taking too long for whoever sent the second signal
         Environment.Exit(128 + SignalNumber(context.Signal));
