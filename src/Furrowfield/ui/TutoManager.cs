@@ -29,7 +29,7 @@ public class TutoManager : Behaviour
     public static TutoManager? Instance => _instance != null ? _instance : null;
 
     /// <summary>True while the tutorial has a target parcel.</summary>
-    public bool IsInTutorial => false;
+    public bool IsInTutorial => TutoTargetParcel != null;
 
     protected override void Awake() => _instance = this;
 

@@ -128,6 +128,29 @@ public class PopupWorkerTests : IDisposable
     }
 
     [Fact]
+    public void DuringTheTutorialOnlyTheFirstHireIsOffered()
+    {
+        var tuto = _game.Scope.Add<TutoManager>();
+        tuto.TutoTargetParcel = _game.World.Parcels[0];
+        Open();
+        Assert.True(Shown(Line(0).UpgradeButton));
+        Assert.False(Shown(Line(1).UpgradeButton));
+        Assert.False(Shown(Line(2).UpgradeButton));
+        Buy(0);
+        Assert.Equal(0, Barn.Save!.WorkersUpgradesIndexes[0]);
+        Assert.False(Shown(Line(0).UpgradeButton));
+        Assert.True(Shown(Line(3)));
+        Assert.False(Shown(Line(3).UpgradeButton));
+        Assert.True(Shown(Line(3).MaxedText));
+
+        tuto.TutoTargetParcel = null;
+        Popup.RefreshLinesVisuals();
+        Assert.True(Shown(Line(0).UpgradeButton));
+        Assert.True(Shown(Line(1).UpgradeButton));
+        Assert.True(Shown(Line(3).UpgradeButton));
+    }
+
+    [Fact]
     public void ARowRefusesToBuyWithoutTheCoins()
     {
         Open();
