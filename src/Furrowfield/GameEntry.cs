@@ -60,6 +60,7 @@ public static class GameEntry
         root.SetActive(false);
         var rig = FarmTemplates.Instantiate("CameraRig", root.Transform)!.GetComponent<CameraRig>()!;
         var player = FarmTemplates.Instantiate("Player", root.Transform)!.GetComponent<PlayerController>()!;
+        TutoBuilder.Build(ui, root.Transform);
 
         var managers = new GameObject("Managers", null, root.Transform);
         Add<ConfigManager>(managers, "ConfigManager");
@@ -72,7 +73,6 @@ public static class GameEntry
         Add<AnalyticsManager>(managers, "AnalyticsManager");
         Add<TrackingManager>(managers, "TrackingManager");
         Add<NotificationManager>(managers, "NotificationManager");
-        Add<TutoManager>(managers, "TutoManager");
         Add<MiniMapController>(managers, "MiniMapController");
 
         var world = Add<WorldController>(managers, "WorldController");

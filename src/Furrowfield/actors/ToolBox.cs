@@ -84,14 +84,14 @@ public class ToolBox : Behaviour
                     return;
                 }
                 if (Show(_interactionButton)) _interactionButton!.Init(tree);
-                if (tuto != null && tuto.IsInTutorial && tuto.TargetTree != null) PointTutorialAt(_interactionButton);
+                if (tuto != null && tuto.IsInTutorial && tuto.TargetTree) PointTutorialAt(_interactionButton);
                 _displayed = true;
                 break;
             case FieldCell cell:
                 SuperFarmerRoot?.SetActive(false);
                 if (Show(_interactionButton)) _interactionButton!.Init(toolIndex, cell, true, true);
                 _displayed = true;
-                if (tuto != null && tuto.IsInTutorial && tuto.TargetField != null) PointTutorialAt(_interactionButton);
+                if (tuto != null && tuto.IsInTutorial && tuto.TargetField) PointTutorialAt(_interactionButton);
                 break;
             case FishingSpot spot:
                 if (Show(_interactionButton)) _interactionButton!.Init(spot);
@@ -178,7 +178,6 @@ public class ToolBox : Behaviour
     private static void PointTutorialAt(InteractionButtonBase? button)
     {
         if (button == null) return;
-        var p = button.Transform.Position;
-        TutoManager.Instance?.ShowUIHand(new Vector2(p.X, p.Y), 1f);
+        TutoManager.Instance?.ShowUIHand(button.Transform.Position, 1f);
     }
 }

@@ -50,7 +50,7 @@ public class BarnUpgradeLine : Behaviour
             save.UnlockedWorker = true;
             AnalyticsManager.Instance?.TrackDesignEvent("Upgrade:BuyFirstWorker", save.PlayTime);
             TutoManager.Instance?.ChoseNextTarget();
-            TutoManager.Instance?.HideTutoHand();
+            TutoManager.Instance?.HideUIHand();
         }
         Tween.Kill(Transform);
         Transform.LocalScale = Vector3.One;

@@ -15,6 +15,8 @@ public static class HudStyle
     public static readonly Color Badge = Color.FromBytes(232, 52, 44);
     public static readonly Color SuperFarmer = Color.FromBytes(255, 170, 30);
     public static readonly Color Loading = Color.FromBytes(120, 190, 90);
+    /// <summary>The colour that draws the eye: the tutorial arrow and the tap ripple.</summary>
+    public static readonly Color Accent = Color.FromBytes(255, 138, 28);
 
     public const float CounterFont = 64f;
     public const float HeaderHeight = 190f;

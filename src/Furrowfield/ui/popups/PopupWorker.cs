@@ -77,7 +77,7 @@ public class PopupWorker : Popup
                 _tutoHand?.Kill();
                 _tutoHand = Invoke(() =>
                 {
-                    TutoManager.Instance?.ShowUIHand(new Vector2(button.Position.X, button.Position.Y), 0f);
+                    TutoManager.Instance?.ShowUIHand(button.Position, 0f);
                 }, 0.5f, realTime: true);
             }
             bool reachable = worker != null && worker.CanReachMasterField(barn);

@@ -41,4 +41,6 @@ public sealed class WorldLayout
     public EconomySettings BarnPrices = new() { basePrice = 100, multiplier = 1.1f, baseOffset = 200, nbUpgrades = 99 };
     /// <summary>Hiring and upgrade prices of workers 1, 2 and 3, by level and section.</summary>
     public List<EconomySettings> WorkerPrices = new();
+    /// <summary>The world's tutorial; a world without one has none.</summary>
+    public WorldLayoutTutorial? Tutorial;
 }

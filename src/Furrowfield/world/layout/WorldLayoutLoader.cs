@@ -99,6 +99,7 @@ public static class WorldLayoutLoader
             CheckHeader();
             ReadGrid();
             CheckContent();
+            CheckTutorial();
             return Make();
         }
 
@@ -251,6 +252,58 @@ public static class WorldLayoutLoader
             }
         }
 
+        /// <summary>The parcel at a tutorial entry's grid index; a fault names the entry.</summary>
+        private Cell TutorialCell(int[]? index, string entry)
+        {
+            if (index is not { Length: 2 }) throw Fail($"Tutorial {entry}: a parcel is given as [column, row]");
+            if (!_cells.TryGetValue((index[0], index[1]), out var cell))
+                throw Fail($"Tutorial {entry}: ({index[0]}, {index[1]}) is not a parcel of the world");
+            return cell;
+        }
+
+        private void CheckTutorial()
+        {
+            var tuto = layout.Tutorial;
+            if (tuto == null) return;
+            var reached = new HashSet<(int, int)>(_order.Where(c => !c.Locked).Select(c => (c.I, c.J)));
+            var chain = new List<Cell>();
+            for (int k = 0; k < (tuto.TutoParcels?.Count ?? 0); k++)
+            {
+                string entry = $"TutoParcels[{k}]";
+                var cell = TutorialCell(tuto.TutoParcels![k], entry);
+                if (!cell.Locked) throw Fail($"Tutorial {entry}: parcel {cell.Where} is unlocked from the start");
+                if (cell.Legend.LandUnlockPrice > 0) throw Fail($"Tutorial {entry}: parcel {cell.Where} needs land before it can be paid");
+                bool touches = new[] { (0, 1), (1, 0), (0, -1), (-1, 0) }.Any(d => reached.Contains((cell.I + d.Item1, cell.J + d.Item2)));
+                if (!touches) throw Fail($"Tutorial {entry}: parcel {cell.Where} touches neither the start nor an earlier chain parcel");
+                if (!reached.Add((cell.I, cell.J))) throw Fail($"Tutorial {entry}: parcel {cell.Where} is in the chain twice");
+                chain.Add(cell);
+            }
+            for (int k = 0; k < (tuto.ResourceParcels?.Count ?? 0); k++)
+            {
+                string entry = $"ResourceParcels[{k}]";
+                var cell = TutorialCell(tuto.ResourceParcels![k], entry);
+                if (cell.Legend.Field == null && cell.Legend.Tree == null) throw Fail($"Tutorial {entry}: parcel {cell.Where} holds neither a field nor a tree");
+            }
+            if (tuto.TutoTree != null && TutorialCell(tuto.TutoTree, "TutoTree").Legend.Tree == null)
+                throw Fail($"Tutorial TutoTree: parcel {TutorialCell(tuto.TutoTree, "TutoTree").Where} holds no tree");
+            if (tuto.MerchantParcel != null && TutorialCell(tuto.MerchantParcel, "MerchantParcel").Legend.Merchant == null)
+                throw Fail($"Tutorial MerchantParcel: parcel {TutorialCell(tuto.MerchantParcel, "MerchantParcel").Where} holds no merchant");
+            if (tuto.TutoBarn == null)
+            {
+                if (tuto.CornData != null && crops.Get(tuto.CornData) == null) throw Fail($"Tutorial CornData: unknown crop '{tuto.CornData}'");
+                return;
+            }
+            var barn = TutorialCell(tuto.TutoBarn, "TutoBarn");
+            if (barn.Legend.Barn == null) throw Fail($"Tutorial TutoBarn: parcel {barn.Where} holds no barn");
+            string first = barn.Legend.Barn[0];
+            if (tuto.CornData != first)
+                throw Fail($"Tutorial CornData: '{tuto.CornData}' is not {first}, the crop of the barn's first worker");
+            int step = chain.IndexOf(barn);
+            var before = _order.Where(c => !c.Locked).Concat(step >= 0 ? chain.Take(step) : chain);
+            if (!before.Any(c => c.Legend.Field == first))
+                throw Fail($"Tutorial CornData: no {first} field is unlocked before the barn's step");
+        }
+
         // ---- the template ----
 
         private World Make()
@@ -308,7 +361,20 @@ public static class WorldLayoutLoader
             world.Parcels = ordered.Select(c => c.Parcel).ToArray();
             world.Merchants = merchants.ToArray();
             if (world.SectionFinal != null) world.SectionFinal.LockedParcels = bridge.Select(c => c.Parcel).ToArray();
+            if (layout.Tutorial != null) MakeTutorial(root, layout.Tutorial);
             return world;
+        }
+
+        private void MakeTutorial(GameObject root, WorldLayoutTutorial tuto)
+        {
+            Parcel? At(int[]? index) => index is { Length: 2 } && _cells.TryGetValue((index[0], index[1]), out var c) ? c.Parcel : null;
+            var plug = root.AddComponent<TutoPlug>();
+            plug.TutoParcels = (tuto.TutoParcels ?? new()).Select(i => At(i)!).ToList();
+            plug.ResourceParcels = (tuto.ResourceParcels ?? new()).Select(i => At(i)!).ToList();
+            plug.TutoTree = At(tuto.TutoTree)?.Tree;
+            plug.TutoBarn = At(tuto.TutoBarn)?.Barn;
+            plug.MerchantParcel = At(tuto.MerchantParcel);
+            plug.CornData = crops.Get(tuto.CornData);
         }
 
         private Parcel MakeParcel(Cell cell, WorldSection section, List<Merchand> merchants)
