@@ -91,7 +91,7 @@ public class TutoManager : Behaviour
         if (plug == null) return;
         _tutoPlug = plug;
         _warnedEntries.Clear();
-        _treeRule = plug.TutoTree != null && plug.TutoTree.Parcel != null;
+        _treeRule = plug.TutoTree != null && ParcelOf(plug.TutoTree) != null;
         if (!_treeRule) Log.Warning("[Tuto] The world's tutorial has no tree: the ripe-tree step is off");
         _barnRule = plug.TutoBarn != null && plug.TutoBarn.Parcel != null && plug.CornData != null;
         if (!_barnRule) Log.Warning("[Tuto] The world's tutorial has no barn or no crop for its worker: the barn step is off");
@@ -174,7 +174,7 @@ public class TutoManager : Behaviour
         var coins = gc?.CurrencyAmount ?? new HugeNumber(0);
 
         var tree = _treeRule ? plug.TutoTree : null;
-        if (tree != null && tree.Parcel is { IsLocked: false } treeParcel && ShownFruitShare(tree) > RipeTreeShare)
+        if (tree != null && ParcelOf(tree) is { IsLocked: false } treeParcel && ShownFruitShare(tree) > RipeTreeShare)
         {
             SetLastTree(tree);
             _targetTreeOrBarn = true;
@@ -268,6 +268,9 @@ public class TutoManager : Behaviour
     }
 
     private void PointAt(Transform target) => TutoArrow?.SetTarget(target, 0f, 0f, 0f);
+
+    /// <summary>A tree's parcel, also before the tree has been set up.</summary>
+    private static Parcel? ParcelOf(Tree tree) => tree.Parcel != null ? tree.Parcel : tree.GetComponentInParent<Parcel>(true);
 
     private static float ShownFruitShare(Tree tree) => tree.Fillratio;
 

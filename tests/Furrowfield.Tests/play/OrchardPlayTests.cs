@@ -39,7 +39,8 @@ public class OrchardPlayTests
             var apple = GameController.GetCropDataByName("Apple")!;
             int before = game.Inventory.GetValueOrDefault(apple);
             int fruit = trees.Where(t => t.Data == apple).Sum(t => t.TheoricalNbFruits);
-            Assert.Equal(3 * TreeModel.Slots, fruit);
+            // the Orchard's three apple trees and the Meadow's tutorial tree
+            Assert.Equal(4 * TreeModel.Slots, fruit);
             Assert.True(game.AreTreesReady());
             float delay = game.CollectAllTrees(player.Transform);
             session.Play(delay + 2f);
@@ -57,7 +58,7 @@ public class OrchardPlayTests
             session.Step(withFarmer: false);
             var record = PlaySession.Record!;
             Assert.Equal(0f, record.Trees.Single(t => t.Name == "Tree_6_-3").LastCheckinRatio);
-            Assert.Equal(3 * TreeModel.Slots, record.Crops.Single(c => c.Name == "Apple").Amount);
+            Assert.Equal(4 * TreeModel.Slots, record.Crops.Single(c => c.Name == "Apple").Amount);
             Assert.Equal(0, WorldController.Instance!.GetParcelAtIndex(AppleTree.x, AppleTree.y)!.Tree!.CurrentFruitNumber);
         }
     }

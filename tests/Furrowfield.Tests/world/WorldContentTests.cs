@@ -97,7 +97,10 @@ public class WorldContentTests
         var world = Worlds[0];
         var sections = world.SectionsInGameplayOrder.Where(s => s.GetComponent<SectionFinal>() == null).ToList();
         double Cheapest(WorldSection s) => s.GetComponentsInChildren<Parcel>(true).Where(p => p.IsLocked).Min(p => p.UnlockPrice.ToLossyDouble());
-        double BestCrop(WorldSection s) => s.GetComponentsInChildren<Parcel>(true).Select(p => p.GetCrop()).Where(c => c != null)
+        // the first section's tutorial tree is an Orchard fruit shown early on purpose
+        var tutoTree = world.GetComponent<TutoPlug>()?.TutoTree;
+        double BestCrop(WorldSection s) => s.GetComponentsInChildren<Parcel>(true).Where(p => p.Tree == null || p.Tree != tutoTree)
+            .Select(p => p.GetCrop()).Where(c => c != null)
             .Max(c => world.GetCropDropValue(c!));
         for (int i = 1; i < sections.Count; i++)
         {

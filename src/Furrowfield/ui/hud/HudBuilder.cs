@@ -99,8 +99,8 @@ public static class HudBuilder
         badge.GameObject.SetActive(false);
         ui.Pastille = badge.GameObject;
         var bike = RoundButton("BikeButton", bar.Transform, BottomCentre, new Vector2(0f, 100f), S(HudPainter.Disc), S(HudPainter.Bike));
+        // shown from the start; the tutorial hides it while it guides
         ui.BikeButton = bike.GameObject.AddComponent<ButtonBike>();
-        bike.GameObject.SetActive(false);
         var settings = RoundButton("SettingsButton", bar.Transform, BottomRight, new Vector2(-130f, 100f), S(HudPainter.Disc), S(HudPainter.Gear));
         settings.GameObject.AddComponent<Button>().OnClick.AddListener(ui.OpenPopUpSettings);
 
