@@ -390,6 +390,14 @@ public sealed class AutoFarmer
         var position = player.Transform.Position;
         var parcel = _field.ParentParcel!;
         float now = _scene.Time.Time;
+        // a ripe tree beside the field takes the tool box from it: come at the field's cells from its middle
+        if (player.CurrentTree != null && player.CurrentTree.IsShakeable)
+        {
+            _cell = null;
+            _backOff = null;
+            WalkTo(player, parcel, FieldCentre(_field), push: true);
+            return;
+        }
         if (_cell == null || !_cell.IsAlive || _cell.ParentField != _field || _cell.CurrentState != state || now - _cellSince > CellPatience)
         {
             _cell = NextCell(_field, position, ToolReach) ?? NextCell(_field, position, 0f);
@@ -635,18 +643,24 @@ public sealed class AutoFarmer
         // the game let go of the stick (a cut-scene, an unlock): lift the finger and press again
         if (_holding && !player._down)
         {
+            // a button under the finger (a tree's, a field's) takes the press: press somewhere else next time
+            _pressSpot = (_pressSpot + 1) % PressHeights.Length;
             Release();
             return;
         }
         if (!_holding)
         {
-            _pressPoint = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.6f);
+            _pressPoint = new Vector2(Screen.Width * 0.5f, Screen.Height * PressHeights[_pressSpot]);
             Input.PressButton(0, _pressPoint);
             _holding = true;
             return;
         }
         Input.MovePointer(_pressPoint + Vector2.Normalize(screen) * DragPixels);
     }
+
+    /// <summary>Heights of the screen, as shares, where the finger presses to walk.</summary>
+    private static readonly float[] PressHeights = { 0.6f, 0.72f, 0.45f };
+    private int _pressSpot;
 
     private void Release()
     {

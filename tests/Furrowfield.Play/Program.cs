@@ -117,7 +117,7 @@ public static class Program
         var field = session.Farmer.CurrentField;
         int left = field == null ? 0 : field.FieldCells.Count(c => c.CurrentState == field.FieldState);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze}{Farmhand()}");
+            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze} down {player?._down} tree {player?.CurrentTree?.GameObject.Name} popups {IdleUI.Instance?.OpenedPopUps.Count} under {UiEvents.Current.Raycast(Input.PointerPosition)?.GameObject.Name}{Farmhand()}");
     }
 
     private static string Farmhand()

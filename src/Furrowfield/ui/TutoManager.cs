@@ -91,8 +91,8 @@ public class TutoManager : Behaviour
         if (plug == null) return;
         _tutoPlug = plug;
         _warnedEntries.Clear();
-        _treeRule = plug.TutoTree != null && ParcelOf(plug.TutoTree) != null;
-        if (!_treeRule) Log.Warning("[Tuto] The world's tutorial has no tree: the ripe-tree step is off");
+        _treeRule = plug.TutoTree != null && ParcelOf(plug.TutoTree) != null && CanBePicked(plug.TutoTree);
+        if (!_treeRule) Log.Warning("[Tuto] The world's tutorial has no tree that can be picked: the ripe-tree step is off");
         _barnRule = plug.TutoBarn != null && plug.TutoBarn.Parcel != null && plug.CornData != null;
         if (!_barnRule) Log.Warning("[Tuto] The world's tutorial has no barn or no crop for its worker: the barn step is off");
         _merchantRule = plug.MerchantParcel != null;
@@ -229,7 +229,7 @@ public class TutoManager : Behaviour
         if (plug == null) return;
         foreach (var parcel in plug.ResourceParcels)
         {
-            if (parcel == null || parcel.IsLocked || parcel.Tree == null) continue;
+            if (parcel == null || parcel.IsLocked || parcel.Tree == null || !CanBePicked(parcel.Tree)) continue;
             if (!(ShownFruitShare(parcel.Tree) > FruitfulTreeShare)) continue;
             PointAt(parcel.Transform);
             SetLastTree(parcel.Tree);
@@ -271,6 +271,9 @@ public class TutoManager : Behaviour
 
     /// <summary>A tree's parcel, also before the tree has been set up.</summary>
     private static Parcel? ParcelOf(Tree tree) => tree.Parcel != null ? tree.Parcel : tree.GetComponentInParent<Parcel>(true);
+
+    /// <summary>A tree is picked through its shaking game; one without it would hold the arrow for good.</summary>
+    private static bool CanBePicked(Tree tree) => tree.MiniGame != null;
 
     private static float ShownFruitShare(Tree tree) => tree.Fillratio;
 

@@ -24,6 +24,8 @@ public sealed class TutoFarm : IDisposable
             p.TutoParcels = new() { ParcelFarm.In(world, 2, 0), ParcelFarm.In(world, 2, 1), ParcelFarm.In(world, 3, 1), ParcelFarm.In(world, 0, 1) };
             p.ResourceParcels = new() { ParcelFarm.In(world, 1, 1), ParcelFarm.In(world, 2, 0), ParcelFarm.In(world, 2, 1), ParcelFarm.In(world, 3, 1) };
             p.TutoTree = ParcelFarm.In(world, 3, 1).Tree;
+            // the shaking game lets the player pick the tree
+            p.TutoTree!.MiniGame = new GameObject("TreeGame", (Scene?)null).AddComponent<MiniGameTree>();
             p.TutoBarn = ParcelFarm.In(world, 0, 1).Barn;
             p.MerchantParcel = ParcelFarm.In(world, 1, 0);
             p.CornData = TestCrops.Shared.Get("Wheat");
@@ -258,6 +260,18 @@ public class TutorialTests
     }
 
     [Fact]
+    public void ATreeWithoutItsShakingGameIsNeverTargetedSoTheTutorialCannotHangOnIt()
+    {
+        using var t = new TutoFarm(plug: (p, w) => p.TutoTree!.MiniGame = null).Start();
+        Assert.Contains(t.Farm.Game.Scope.Log.OfLevel(LogLevel.Warning), e => e.Message.Contains("ripe-tree step is off"));
+        t.At(3, 1).Unlock(false);
+        TutoFarm.ShowFruit(t.At(3, 1).Tree!, 0.95f);
+        t.Frame();
+        Assert.Same(t.At(1, 1), t.Pointed);
+        Assert.False(t.Tuto.TargetTree);
+    }
+
+    [Fact]
     public void TheBestFieldIsPointedAtItsSignAndSetsTargetFieldForTheToolBox()
     {
         using var t = new TutoFarm().Start();
@@ -388,5 +402,48 @@ public class TutorialTests
         Assert.Equal(TutoManager.TutoState.None, t.Tuto.CurrentTutoState);
         Assert.False(t.Tuto.TutoHandRoot.ActiveSelf || t.Tuto.Hand.ActiveSelf || t.Tuto.TapFeedback.ActiveSelf);
         Assert.False(animator.Enabled);
+    }
+}
+
+public class TutorialLayoutTests
+{
+    private const string Good = """
+        "TutoParcels": [[2, 0], [2, 1], [3, 1], [0, 1]], "ResourceParcels": [[1, 1], [2, 0], [3, 1]],
+        "TutoTree": [3, 1], "TutoBarn": [0, 1], "MerchantParcel": [1, 0], "CornData": "Wheat"
+        """;
+
+    private static World Load(string tutorial)
+    {
+        var text = TestLayouts.Text(TutoFarm.Grid);
+        int end = text.LastIndexOf('}');
+        return WorldLayoutLoader.Load(text[..end] + ", \"Tutorial\": {" + tutorial + "}}", "worlds/test.json", TestCrops.Shared);
+    }
+
+    [Fact]
+    public void AGoodBlockPutsTheTutorialDataOnTheWorldRoot()
+    {
+        var plug = Load(Good).GetComponent<TutoPlug>()!;
+        Assert.Equal(new[] { (2, 0), (2, 1), (3, 1), (0, 1) }, plug.TutoParcels.Select(p => (p.Index.x, p.Index.y)));
+        Assert.Equal(3, plug.ResourceParcels.Count);
+        Assert.NotNull(plug.TutoTree);
+        Assert.NotNull(plug.TutoBarn);
+        Assert.NotNull(plug.MerchantParcel!.Merchant);
+        Assert.Equal("Wheat", plug.CornData!.cropName);
+        Assert.Null(TestLayouts.Build(TutoFarm.Grid).GetComponent<TutoPlug>());
+    }
+
+    [Theory]
+    [InlineData("\"TutoParcels\": [[9, 9]]", "Tutorial TutoParcels[0]: (9, 9) is not a parcel of the world")]
+    [InlineData("\"TutoParcels\": [[2, 0], [4, 1]]", "Tutorial TutoParcels[1]: parcel (4, 1) 'T3' touches neither the start nor an earlier chain parcel")]
+    [InlineData("\"TutoParcels\": [[1, 1]]", "Tutorial TutoParcels[0]: parcel (1, 1) 'W*' is unlocked from the start")]
+    [InlineData("\"ResourceParcels\": [[1, 0]]", "Tutorial ResourceParcels[0]: parcel (1, 0) 'm*' holds neither a field nor a tree")]
+    [InlineData("\"MerchantParcel\": [0, 0]", "Tutorial MerchantParcel: parcel (0, 0) 'g*' holds no merchant")]
+    [InlineData("\"TutoTree\": [2, 1]", "Tutorial TutoTree: parcel (2, 1) 'C1' holds no tree")]
+    [InlineData("\"TutoBarn\": [0, 1], \"CornData\": \"Corn\"", "Tutorial CornData: 'Corn' is not Wheat, the crop of the barn's first worker")]
+    [InlineData("\"TutoBarn\": [1, 1], \"CornData\": \"Wheat\"", "Tutorial TutoBarn: parcel (1, 1) 'W*' holds no barn")]
+    public void AWrongEntryStopsTheLoadNamingTheFileAndTheEntry(string tutorial, string message)
+    {
+        var e = Assert.Throws<ContentException>(() => Load(tutorial));
+        Assert.Equal("worlds/test.json: " + message, e.Message);
     }
 }
