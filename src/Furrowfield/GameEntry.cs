@@ -84,6 +84,9 @@ public static class GameEntry
         game.MainLight = sun;
         SceneLighting.SetWaterMaterials(game, sea);
         CameraPresets.ApplyTo(game);
+        game.AnimalBoundsPrefab = FarmTemplates.Prototype<GameObject>(AnimalBoundsTemplate);
+        foreach (var pet in GameController.AllPetsID)
+            if (FarmTemplates.Prototype<PetController>(pet) is { } template) game.PetsPrefab.Add(template);
 
         root.SetActive(true);
     }
@@ -98,6 +101,8 @@ public static class GameEntry
         palette.Bindings = IslandColorBindings.Create();
         return palette;
     }
+
+    public const string AnimalBoundsTemplate = "AnimalBounds";
 
     private static T Add<T>(GameObject parent, string name) where T : Component, new() =>
         new GameObject(name, null, parent.Transform).AddComponent<T>();

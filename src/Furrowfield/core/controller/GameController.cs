@@ -227,6 +227,7 @@ public partial class GameController : GameManager<FarmSave>
         CreatePools();
         InitDrops();
         Player?.Init();
+        CreateSavedPets();
         var notifications = NotificationManager.Instance;
         if (notifications != null)
         {

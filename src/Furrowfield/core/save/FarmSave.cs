@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Furrowfield.Engine;
 
 namespace Furrowfield;
 
@@ -75,6 +76,11 @@ public class FarmSave : GameSpecificSave, IJsonOnDeserialized
 
     void IJsonOnDeserialized.OnDeserialized()
     {
+        if (AnimalLootMultiplier < 1)
+        {
+            Log.Warning($"JSON> \"AnimalLootMultiplier\" {AnimalLootMultiplier} is below 1; using 3");
+            AnimalLootMultiplier = 3;
+        }
         if (_legacyWorldValues == null) return;
         var world = GetWorldSave(0, true)!;
         foreach (var apply in _legacyWorldValues) apply(world);

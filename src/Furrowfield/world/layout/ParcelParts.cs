@@ -33,7 +33,7 @@ public sealed class ParcelParts
     private readonly Material Earth, Wood, DarkWood, Rock, Foliage, Grass, WildGrass;
     private readonly Material[] Petals;
 
-    private readonly int _ground, _lockedParcel, _bound, _miniMap;
+    private readonly int _ground, _lockedParcel, _bound, _miniMap, _fieldZone, _animalBound, _groundProp;
 
     /// <summary>Bending strength of bushes and flowers, in degrees per unit of closeness.</summary>
     public const float BushBend = 50f, FlowerBend = 60f;
@@ -61,6 +61,9 @@ public sealed class ParcelParts
         _lockedParcel = Layers.IndexOf("LockedParcel");
         _bound = Layers.IndexOf("Bound");
         _miniMap = Layers.IndexOf("MiniMap");
+        _fieldZone = Layers.IndexOf("FieldZone");
+        _animalBound = Layers.IndexOf("AnimalBound");
+        _groundProp = Layers.IndexOf("GroundProp");
     }
 
     /// <summary>The game's layer table, read from the content when no game layer has a name yet.</summary>
@@ -95,6 +98,8 @@ public sealed class ParcelParts
         Decorate(parcel, assets.Transform);
         parcel.VisualRoot = visual;
         parcel.AssetRooot = assets.Transform;
+        if (parcel.Field != null) FieldZone(root);
+        if (parcel.Animal != null && parcel.Animal is not Beehive) AnimalBounds(root);
 
         var cell = Node("MapCell", root, _miniMap, new Vector3(0f, MapDepth, 0f));
         cell.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
@@ -251,6 +256,12 @@ public sealed class ParcelParts
     {
         var stone = Decoration("Stone", parent, at).Transform;
         Shape(PrimitiveType.Sphere, "Rock", stone, Rock, new Vector3(0f, 0.12f * size, 0f), new Vector3(0.7f * size, 0.4f * size, 0.55f * size));
+        // a prop the cow and sheep games hide; a trigger, so no cast of a character meets it
+        stone.GameObject.Layer = Math.Max(0, _groundProp);
+        var volume = stone.GameObject.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Radius = 0.3f * size;
+        volume.Center = new Vector3(0f, 0.12f * size, 0f);
     }
 
     private void Flowers(Transform parent, Vector3 at, ref uint h)
@@ -278,6 +289,34 @@ public sealed class ParcelParts
         capsule.IsTrigger = true;
         capsule.Enabled = false;
         decoration.AddComponent<StuffMover>().mult = mult;
+    }
+
+    /// <summary>The field's area, which animals walk out of.</summary>
+    private void FieldZone(Transform root)
+    {
+        var zone = Node("FieldZone", root, _fieldZone);
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        box.Size = new Vector3(5f, 1f, 5f);
+    }
+
+    /// <summary>Walls along the parcel's edges that only animals meet.</summary>
+    private void AnimalBounds(Transform root)
+    {
+        var bounds = Node("AnimalBounds", root, _animalBound);
+        const float e = WorldLayoutLoader.ParcelSize / 2 - 0.05f;
+        foreach (var (name, at, size) in new[]
+                 {
+                     ("WallN", new Vector3(0f, 0.75f, e), new Vector3(6f, 1.5f, 0.1f)),
+                     ("WallS", new Vector3(0f, 0.75f, -e), new Vector3(6f, 1.5f, 0.1f)),
+                     ("WallE", new Vector3(e, 0.75f, 0f), new Vector3(0.1f, 1.5f, 6f)),
+                     ("WallW", new Vector3(-e, 0.75f, 0f), new Vector3(0.1f, 1.5f, 6f)),
+                 })
+        {
+            var wall = Node(name, bounds.Transform, _animalBound, at);
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
     }
 
     private static (float X, float Z)[] Corners(float d) => new[] { (-d, -d), (d, -d), (-d, d), (d, d) };

@@ -405,9 +405,7 @@ public static class WorldLayoutLoader
             if (legend.Animal != null)
             {
                 var loot = crops.Get(legend.Animal)!;
-                parcel.Animal = loot.cropName == HoneyCrop
-                    ? Child<Beehive>(go, $"Animal_{cell.I}_{cell.J}", h => TreeModel.Build(h, loot))
-                    : Child<AnimalController>(go, $"Animal_{cell.I}_{cell.J}", a => a.Loot = loot);
+                parcel.Animal = MakeAnimal(cell, go, loot);
             }
             if (legend.Merchant != null)
             {
@@ -426,6 +424,23 @@ public static class WorldLayoutLoader
             if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", _ => { });
             if (legend.Barn != null) parcel.Barn = MakeBarn(cell, go, parcel);
             return parcel;
+        }
+
+        /// <summary>The animal of a parcel from the template its loot names, named after the parcel so it finds its own record.</summary>
+        private AnimalController MakeAnimal(Cell cell, GameObject parcel, CropData loot)
+        {
+            var name = $"Animal_{cell.I}_{cell.J}";
+            var template = AnimalTemplates.For(loot.cropName)
+                           ?? throw Fail(cell, $"the animal loot '{loot.cropName}' has no template in worlds/{AnimalTemplates.FileName}.json");
+            if (template == AnimalTemplates.Beehive && !FarmTemplates.Contains(template))
+                return Child<Beehive>(parcel, name, h => TreeModel.Build(h, loot));
+            if (!FarmTemplates.Contains(template)) throw Fail(cell, $"the animal template '{template}' of '{loot.cropName}' is missing");
+            var go = FarmTemplates.CopyDetached(template, parcel.Transform);
+            go.Name = name;
+            go.Transform.LocalPosition = Vector3.Zero;
+            var animal = go.GetComponent<AnimalController>() ?? throw Fail(cell, $"the template {template} has no AnimalController on its root");
+            animal.Loot = loot;
+            return animal;
         }
 
         /// <summary>What stands on a locked parcel is off until the unlock's set-up brings it in.</summary>
