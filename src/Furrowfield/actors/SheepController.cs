@@ -13,6 +13,15 @@ public class SheepController : AnimalController
 
     public bool HasWool => _hasWool;
 
+    // the shorn coat: small enough to sit inside the body
+    private static readonly Lazy<Mesh> ShornCoat = new(() => Mesh.Sphere(0.3f));
+
+    protected override void Awake()
+    {
+        base.Awake();
+        SheepWithoutFurr ??= ShornCoat.Value;
+    }
+
     protected override void Update()
     {
         base.Update();

@@ -15,7 +15,8 @@ public class BeehiveTests : IDisposable
     [Fact]
     public void AHiveThatIsNotReadyShowsNoHoneyAndNoSign()
     {
-        _w.Start();
+        // collected a moment ago: a new hive would be ready at once
+        _w.Start(save => save.GetWorldSave(0, true)!.Animals.Add(new AnimalSave("Animal_3_1", _w.Clock.Now)));
         foreach (var honey in Hive.Honeys) honey.SetActive(true);
         Hive.SignIsVisible = true;
         _w.Scene.Tick(OrchardWorld.Frame);
