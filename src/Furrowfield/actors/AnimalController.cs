@@ -525,12 +525,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         }
         gc.ShowAdUX(true, "+" + bonus.ToString(), RVTrackingID, success =>
         {
-            if (!IsAlive) return;
-            OnCashAnswer(success, bonus);
+            // an animal gone meanwhile pays nothing; the view still comes back
+            if (!IsAlive) RestoreView();
+            else OnCashAnswer(success, bonus);
         });
     }
 
-    private void OnCashAnswer(bool success, HugeNumber bonus)
+    /// <summary>The player, camera and game screen as before the offer.</summary>
+    private static void RestoreView()
     {
         var gc = GameController.Instance;
         var player = gc?.Player;
@@ -541,6 +543,12 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         ui?.GameScreen?.SetActive(true);
         ui?.AdScreen?.GameObject.SetActive(false);
         rig?.SetCameraPreset(gc?.GamePreset, 0.5f, Ease.OutQuad, true);
+    }
+
+    private void OnCashAnswer(bool success, HugeNumber bonus)
+    {
+        var gc = GameController.Instance;
+        RestoreView();
         Scene.Active.Service<RenderEnvironment>().TweenShadowDistance(50f, 0.5f).SetUpdate(true).SetLink(GameObject);
         // the bonus is owed from the answer on: a quit or world change before the coins land still pays it
         var quantum = bonus / new HugeNumber(CashCoins);

@@ -42,7 +42,7 @@ public sealed class AnimalWorld : IDisposable
         }
         """;
 
-    public AnimalWorld(string grid = "J* V* Z* m* g*")
+    public AnimalWorld(string grid = "J* V* Z* m* g*", bool pets = false)
     {
         Layers.Load(Content.PathOf("physics/layers.json")!);
         FarmTemplates.RegisterReaders();
@@ -55,6 +55,9 @@ public sealed class AnimalWorld : IDisposable
         camera.Transform.Rotation = MathUtil.Euler(90f, 0f, 0f);
         Camera = camera;
         Game.Game.GameCamera = camera;
+        if (pets)
+            foreach (var id in GameController.AllPetsID)
+                Game.Game.PetsPrefab.Add(TemplateLibrary.Default.Prototype(id).GetComponent<PetController>()!);
     }
 
     public GameWorld Game { get; }
@@ -91,6 +94,11 @@ public sealed class AnimalWorld : IDisposable
         pig.CashBonus = new HugeNumber(bonus);
         return pig;
     }
+
+    /// <summary>The texts popped above the world.</summary>
+    public List<string> PoppedTexts() => Scene.Roots
+        .SelectMany(r => r.GetComponentsInChildren<PoppingTextGain>())
+        .Where(t => t.GameObject.ActiveInHierarchy && t.TextAmount != null).Select(t => t.TextAmount!.Value).ToList();
 
     public void Dispose()
     {
