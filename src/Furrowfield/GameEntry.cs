@@ -37,21 +37,24 @@ public static class GameEntry
     /// farmer from their templates, the world controller with the packaged islands and the managers. The managers
     /// are put together inactive and woken together, so each finds the others set up when it is created.
     /// </summary>
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <summary>The game scene over the worlds <paramref name="loadWorlds"/> builds with the scene's palette (the content's worlds when null).</summary>
+    public static void Build(Scene scene, Func<ColorPickerScript, World[]>? loadWorlds)
     {
         var previous = Scene.Active;
         Scene.Active = scene;
-        try { Assemble(scene); }
+        try { Assemble(scene, loadWorlds); }
         finally { Scene.Active = previous; }
     }
 
-    private static void Assemble(Scene scene)
+    private static void Assemble(Scene scene, Func<ColorPickerScript, World[]>? loadWorlds)
     {
         var ui = HudBuilder.Build(scene);
         ToolBoxBuilder.Build(ui);
         var palette = BuildPalette(ui);
 
-        var worlds = WorldLayoutLoader.LoadFromContent(palette: palette);
+        var worlds = loadWorlds?.Invoke(palette) ?? WorldLayoutLoader.LoadFromContent(palette: palette);
         var sun = SceneLighting.Build(scene);
         var sea = palette.MaterialOf(IslandColorBindings.Sea);
         SceneLighting.BuildSea(scene, sea);

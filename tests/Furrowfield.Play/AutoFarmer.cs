@@ -97,6 +97,11 @@ public sealed class AutoFarmer
             Visit(player, VisitTree);
             return;
         }
+        if (VisitAnimal != null)
+        {
+            Chase(game, player, VisitAnimal);
+            return;
+        }
         if (TryBarn(game, player)) return;
         if (TryPay(game, player)) return;
         if (TrySell(game, player)) return;
@@ -118,6 +123,32 @@ public sealed class AutoFarmer
         }
         Activity = player.CurrentTree == tree ? "at tree" : "visiting";
         WalkTo(player, parcel, tree.Transform.Position + new Vector3(0f, 0f, -TreeModel.DetectionRadius));
+    }
+
+    /// <summary>When set, the farmer runs into this animal until it is collected, then goes selling.</summary>
+    public AnimalController? VisitAnimal { get; set; }
+
+    /// <summary>Game time of each animal collection the farmer made.</summary>
+    public List<float> AnimalCatches { get; } = new();
+
+    private void Chase(GameController game, PlayerController player, AnimalController animal)
+    {
+        if (!animal.IsAlive || !animal.ReadyToCollect)
+        {
+            if (animal.IsAlive) AnimalCatches.Add(_time);
+            VisitAnimal = null;
+            _sellNow = game.GetInventoryTotalCount() > 0;
+            Release();
+            return;
+        }
+        var parcel = animal.GetComponentInParent<Parcel>(true) ?? FarmRoute.ParcelAt(animal.Transform.Position);
+        if (parcel == null)
+        {
+            Release();
+            return;
+        }
+        Activity = "chasing";
+        WalkTo(player, parcel, animal.Transform.Position, push: true);
     }
 
     // ---- ads and the console ----

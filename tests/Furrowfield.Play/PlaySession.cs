@@ -38,11 +38,22 @@ public sealed class PlaySession
 
     public static WorldSave? Record => GameController.CurrentWorldSave;
 
+    /// <summary>Game time and distance of each pet seen more than 10 units from a farmer moving for 2 s or more.</summary>
+    public List<(float Time, string Pet, float Distance)> PetStrays { get; } = new();
+
+    /// <summary>Frames in which the pets were checked beside a farmer moving for 2 s or more.</summary>
+    public int PetChecks { get; private set; }
+
+    private float _movingFor;
+
     /// <summary>How many decorations a character has bent during the play.</summary>
     public int DecorationsBent => _bent.Count;
 
     /// <summary>A new scene of the game over <paramref name="dataPath"/>, with a fake clock (for tools and benchmarks).</summary>
-    public static PlaySession CreateFresh(string dataPath, int seed = 1)
+    public static PlaySession CreateFresh(string dataPath, int seed = 1) => CreateFresh(dataPath, seed, null);
+
+    /// <summary>As above, on the play layout <paramref name="layout"/> (see <see cref="PlayLayout"/>) when one is named.</summary>
+    public static PlaySession CreateFresh(string dataPath, int seed, string? layout)
     {
         Application.DataPath = dataPath;
         Application.Http = new FakeHttpClient();
@@ -50,7 +61,8 @@ public sealed class PlaySession
         GameEntry.LoadTables();
         var scene = new Scene("Game") { Clock = clock };
         scene.Random.Reseed(seed);
-        GameEntry.Build(scene);
+        if (layout != null) PlayLayout.Build(scene, layout);
+        else GameEntry.Build(scene);
         return new PlaySession(scene, clock);
     }
 
@@ -83,6 +95,24 @@ public sealed class PlaySession
         for (int i = _unlocked; i < unlocked.Count; i++) Unlocks.Add((Elapsed, unlocked[i]));
         _unlocked = unlocked.Count;
         WatchDecorations();
+        WatchPets();
+    }
+
+    private void WatchPets()
+    {
+        var game = GameController.Instance;
+        var player = game?.Player;
+        if (game == null || player == null) return;
+        _movingFor = player.IsMoving ? _movingFor + Frame : 0f;
+        if (_movingFor < 2f) return;
+        PetChecks++;
+        foreach (var pet in new PetController?[] { game.Pet1, game.Pet2, game.FlyingPet })
+        {
+            if (pet == null || !pet.IsAlive) continue;
+            var d = pet.Transform.Position - player.Transform.Position;
+            float distance = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (distance > pet.TPDistThreshold + 0.01f) PetStrays.Add((Elapsed, pet.ID, distance));
+        }
     }
 
     /// <summary>Notes the decorations leaning under a character; the list is read again twice a second, as parcels unlock.</summary>

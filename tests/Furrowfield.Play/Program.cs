@@ -15,6 +15,8 @@ namespace Furrowfield.Play;
 /// With --orchard DIR it starts from a save with the island bought up to the honey valley and saves the farmer
 /// beside a full apple tree (DIR/orchard-tree.png), a parcel away from it under its sign (DIR/orchard-tree-sign.png)
 /// and beside a beehive (DIR/orchard-hive.png).
+/// With --pasture DIR it starts a new game on the play layout and saves the farmer with its pets among the
+/// animals (DIR/pasture.png).
 /// With --screens DIR it saves one picture per state of the game's pop-ups and buttons (DIR/screen-&lt;state&gt;.png).
 /// </summary>
 public static class Program
@@ -23,7 +25,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
-        string? shots = null, islands = null, orchard = null, screens = null;
+        string? shots = null, islands = null, orchard = null, screens = null, pasture = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false;
         (int W, int H) size = (540, 960);
@@ -37,6 +39,7 @@ public static class Program
                 case "--screenshots": shots = Next(); break;
                 case "--islands": islands = Next(); break;
                 case "--orchard": orchard = Next(); break;
+                case "--pasture": pasture = Next(); break;
                 case "--screens": screens = Next(); break;
                 case "--trace": trace = true; break;
                 case "--size":
@@ -52,6 +55,7 @@ public static class Program
         using var quiet = Log.Capture();
         if (islands != null) return IslandShots(islands, seed, size);
         if (orchard != null) return OrchardShots(orchard, seed, size);
+        if (pasture != null) return PastureShot(pasture, seed, size);
         if (screens != null) return ScreenShots.Run(screens, seed, size);
         return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
     }
@@ -174,6 +178,27 @@ public static class Program
             }
             finally { Delete(data); }
         }
+        return 0;
+    }
+
+    private static int PastureShot(string folder, int seed, (int W, int H) size)
+    {
+        Directory.CreateDirectory(folder);
+        var data = TempFolder();
+        try
+        {
+            var session = PlaySession.CreateFresh(data, seed, PlayLayout.Pasture);
+            session.Step(withFarmer: false);
+            // the farmer runs from its start toward the chicken, past the cow, its pets behind it
+            session.Play(2f, withFarmer: false);
+            session.Farmer.VisitAnimal = WorldController.Instance!.GetParcelAtIndex(1, 0)!.Animal;
+            session.Play(1.6f);
+            var path = Path.Combine(folder, "pasture.png");
+            int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
+            if (rc != 0) return rc;
+            Console.WriteLine(path);
+        }
+        finally { Delete(data); }
         return 0;
     }
 

@@ -30,6 +30,10 @@ public class PlayThroughTests
             Assert.True(session.Farmer.Harvests >= 10, $"{session.Farmer.Harvests} harvests");
             Assert.True(session.DecorationsBent >= 1, "the farmer walked through no bush or flowers");
             Assert.True(session.Farmer.ChestClaims.Count > 0 && session.Farmer.ChestClaims[0] < 60f, "the free chest was not claimed in the first minute");
+            var game = GameController.Instance!;
+            Assert.Equal(new[] { "Cat", "Dog", "Parrot" }, new PetController?[] { game.Pet1, game.Pet2, game.FlyingPet }.Select(p => p?.ID));
+            Assert.True(session.PetChecks > 600, $"the farmer was seen moving for 2 s in {session.PetChecks} frames");
+            Assert.True(session.PetStrays.Count == 0, string.Join(", ", session.PetStrays.Take(5).Select(p => $"{p.Pet} {p.Distance:F1} at {p.Time:F1} s")));
             Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
 
             session.Quit();

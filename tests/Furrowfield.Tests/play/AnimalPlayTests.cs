@@ -1,0 +1,41 @@
+using Furrowfield.Engine;
+using Furrowfield.Play;
+
+namespace Furrowfield.Tests;
+
+/// <summary>The play layout's pasture played by the automated farmer from a new save.</summary>
+[Collection("Game")]
+public class AnimalPlayTests
+{
+    [Fact]
+    public void TheFarmerRunsIntoTheReadyChickenCollectsItsEggsAndSellsThem()
+    {
+        using var scope = new GameScope();
+        GameEntry.LoadTables();
+        PlayLayout.Build(scope.Scene, PlayLayout.Pasture);
+        var session = new PlaySession(scope.Scene, scope.Clock);
+        session.Step(withFarmer: false);
+        var world = WorldController.Instance!;
+        var chicken = world.GetParcelAtIndex(1, 0)!.Animal!;
+        Assert.Equal("Animal_1_0", chicken.GameObject.Name);
+        Assert.True(chicken.ReadyToCollect);
+        var game = GameController.Instance!;
+        Assert.Equal(3, new[] { game.Pet1, game.Pet2, game.FlyingPet }.Count(p => p != null));
+
+        var eggs = GameController.GetCropDataByName("Eggs")!;
+        var before = game.CurrencyAmount;
+        session.Farmer.VisitAnimal = chicken;
+        for (int s = 0; s < 60 && session.Farmer.AnimalCatches.Count == 0; s++) session.Play(1f);
+        Assert.Single(session.Farmer.AnimalCatches);
+        Assert.False(chicken.ReadyToCollect);
+        session.Play(2f);
+        Assert.InRange(game.Inventory.GetValueOrDefault(eggs), 3, 9);
+
+        for (int s = 0; s < 60 && game.Inventory.GetValueOrDefault(eggs) > 0; s++) session.Play(1f);
+        Assert.Equal(0, game.Inventory.GetValueOrDefault(eggs));
+        session.Play(2f);
+        Assert.True(game.CurrencyAmount > before);
+        Assert.Equal(chicken.LastCollected, PlaySession.Record!.Animals.Single(a => a.Name == "Animal_1_0").LastCollectTime);
+        Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
+    }
+}
