@@ -28,8 +28,8 @@ public class AnimalPlayTests
         for (int s = 0; s < 60 && session.Farmer.AnimalCatches.Count == 0; s++) session.Play(1f);
         Assert.Single(session.Farmer.AnimalCatches);
         Assert.False(chicken.ReadyToCollect);
-        session.Play(2f);
-        Assert.InRange(game.Inventory.GetValueOrDefault(eggs), 3, 9);
+        // the eggs are taken at the catch; their drops fly to the counter afterwards
+        Assert.Contains(game.Inventory.GetValueOrDefault(eggs), new[] { 3, 6, 9 });
 
         for (int s = 0; s < 60 && game.Inventory.GetValueOrDefault(eggs) > 0; s++) session.Play(1f);
         Assert.Equal(0, game.Inventory.GetValueOrDefault(eggs));
