@@ -4,7 +4,7 @@ using Furrowfield.Engine;
 namespace Furrowfield.Bench;
 
 /// <summary>
-/// One frame of the first island with every parcel unlocked and every section awake: every bush and flower
+/// One frame of the first island with every parcel unlocked, every section awake and the pets placed: every bush and flower
 /// wrapped as a bendable decoration with its trigger, against the same island whose decorations stay as they are.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,6 +16,9 @@ public class DecorationMoverBench
 
     /// <summary>The decorations wrapped once the unlocks have popped them in (read by the smoke check).</summary>
     public int Movers { get; private set; }
+
+    /// <summary>The pets placed beside the player.</summary>
+    public int Pets { get; private set; }
 
     [GlobalSetup(Target = nameof(FrameWithoutMovers))]
     public void SetupWithout() => Setup(bendable: false);
@@ -43,7 +46,11 @@ public class DecorationMoverBench
             foreach (var mover in world.Worlds[0].GetComponentsInChildren<StuffMover>(true)) EngineObject.Destroy(mover);
         var game = new GameObject("GameController").AddComponent<GameController>();
         game.Player = player;
+        // the pets are placed at start-up beside the player, as in the game
+        foreach (var id in GameController.AllPetsID)
+            if (FarmTemplates.Prototype<PetController>(id) is { } pet) game.PetsPrefab.Add(pet);
         _scene.Tick(Frame);
+        Pets = new[] { game.Pet1, game.Pet2, game.FlyingPet }.Count(p => p != null);
         world.UnlockAll();
         _scene.RunFor(3f, Frame);
         foreach (var section in world.Sections) section.IsAwake = true;
