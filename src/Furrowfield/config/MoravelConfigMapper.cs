@@ -70,6 +70,9 @@ public class MoravelConfigMapper : Behaviour
                     ? expression.Replace(ValueMark, Placeholder, StringComparison.Ordinal)
                     : expression + " = " + Placeholder;
                 code = ReflectionPatcher.SubstitutesAliases(code, false).Replace(Placeholder, literal, StringComparison.Ordinal);
+                // an expression is written as a bare assignment; as a statement list it needs its end
+                var end = code.TrimEnd();
+                if (!end.EndsWith(';') && !end.EndsWith('}')) code = end + ";";
                 Log.Info("Moravel binding > " + name + " = " + stored);
                 new Script(code, Script.CompileOptions.Default).Run();
             }

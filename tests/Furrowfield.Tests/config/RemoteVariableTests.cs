@@ -119,6 +119,7 @@ public sealed class RemoteVariableTests : IDisposable
         if (expected is "rejected" or "not found") Assert.Equal("unset", Variable("$v"));
         Assert.Equal(idfa, DVR.ENABLE_IDFA);
         Assert.Empty(_scope.Log.OfLevel(LogLevel.Exception));
+        Assert.Empty(_scope.Log.OfLevel(LogLevel.Error));
     }
 
     [Fact]
