@@ -130,5 +130,6 @@ public sealed class StoredSettings
 
     internal static bool IsValidText(string text) => Parse(text) != null;
 
-    public override string ToString() => string.Join(", ", _values.Select(p => $"{p.Key}={p.Value?.ToJsonString()}").Take(20).Select(s => s.ToString(CultureInfo.InvariantCulture)));
+    /// <summary>The keys only: some values (the configuration cache's key) must never reach a log.</summary>
+    public override string ToString() => $"{_values.Count} settings: " + string.Join(", ", _values.Keys.Take(20));
 }
