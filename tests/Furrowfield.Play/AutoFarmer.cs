@@ -10,7 +10,7 @@ namespace Furrowfield.Play;
 /// this round through seeding, watering and harvest, sell the produce to the nearest merchant who buys it, and
 /// pay into the cheapest visible parcel it can afford.
 /// </summary>
-public sealed class AutoFarmer
+public sealed partial class AutoFarmer
 {
     /// <summary>How far the pointer is held from the press point while walking, in pixels.</summary>
     public const float DragPixels = 96f;
@@ -85,6 +85,7 @@ public sealed class AutoFarmer
             return;
         }
         if (AnswerMessages() || AnswerScreens() || AnswerWorkerPopup(game)) return;
+        if (PlayMiniGame(game)) return;
         if (player.IsFreeze)
         {
             Activity = "waiting";
@@ -102,6 +103,7 @@ public sealed class AutoFarmer
             Chase(game, player, VisitAnimal);
             return;
         }
+        if (VisitFishingSpot(game, player)) return;
         if (TryBarn(game, player)) return;
         if (TryPay(game, player)) return;
         if (TrySell(game, player)) return;
@@ -121,6 +123,7 @@ public sealed class AutoFarmer
             Release();
             return;
         }
+        if (StartTreeGame(player, tree)) return;
         Activity = player.CurrentTree == tree ? "at tree" : "visiting";
         WalkTo(player, parcel, tree.Transform.Position + new Vector3(0f, 0f, -TreeModel.DetectionRadius));
     }
