@@ -18,6 +18,7 @@ namespace Furrowfield.Play;
 /// With --pasture DIR it starts a new game on the play layout and saves the farmer with its pets among the
 /// animals (DIR/pasture.png).
 /// With --screens DIR it saves one picture per state of the game's pop-ups and buttons (DIR/screen-&lt;state&gt;.png).
+/// With --minigames DIR it saves the tree game and fishing under water (DIR/minigame-tree.png, DIR/minigame-fishing.png).
 /// </summary>
 public static class Program
 {
@@ -25,7 +26,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
-        string? shots = null, islands = null, orchard = null, screens = null, pasture = null;
+        string? shots = null, islands = null, orchard = null, screens = null, pasture = null, minigames = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false;
         (int W, int H) size = (540, 960);
@@ -41,6 +42,7 @@ public static class Program
                 case "--orchard": orchard = Next(); break;
                 case "--pasture": pasture = Next(); break;
                 case "--screens": screens = Next(); break;
+                case "--minigames": minigames = Next(); break;
                 case "--trace": trace = true; break;
                 case "--size":
                     var wh = Next().Split('x');
@@ -57,6 +59,7 @@ public static class Program
         if (orchard != null) return OrchardShots(orchard, seed, size);
         if (pasture != null) return PastureShot(pasture, seed, size);
         if (screens != null) return ScreenShots.Run(screens, seed, size);
+        if (minigames != null) return MiniGameShots.Run(minigames, seed, size);
         return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
     }
 

@@ -30,7 +30,7 @@ public class MiniGamePlayTests
             for (int s = 0; s < 90 && !(tree.CurrentFruitNumber == 0 && !game.IsInMiniGame); s++) session.Play(1f);
             Assert.Equal(0, tree.CurrentFruitNumber);
             Assert.False(game.IsInMiniGame);
-            // straight on to the fish, so that the farmer sells nothing on the way
+            // straight on to the fish
             session.Farmer.VisitTree = null;
             session.Farmer.GoFishing = true;
             session.Play(1f);
