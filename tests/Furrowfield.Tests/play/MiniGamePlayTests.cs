@@ -3,11 +3,11 @@ using Furrowfield.Play;
 
 namespace Furrowfield.Tests;
 
-/// <summary>The automated farmer shakes an apple tree empty and fishes once, on the first island bought up to its bridges.</summary>
+/// <summary>The automated farmer shakes the play layout's apple tree empty and fishes once from its bridge.</summary>
 [Collection("Game")]
 public class MiniGamePlayTests
 {
-    private static readonly ParcelPosition AppleTree = new(6, -3);
+    private static readonly ParcelPosition AppleTree = new(2, 1);
 
     [Fact]
     public void TheFarmerShakesATreeEmptyThenFishesOnceAndBothCatchesSurviveAReload()
@@ -17,11 +17,14 @@ public class MiniGamePlayTests
         using (var scope = new GameScope())
         {
             var session = Play(scope);
-            // the whole island bought, the fisherman met, no trip yet
-            BoughtSave.Write(40, w => w.FishermanUnlock = true);
             session.Step(withFarmer: false);
             var game = GameController.Instance!;
-            var tree = WorldController.Instance!.GetParcelAtIndex(AppleTree.x, AppleTree.y)!.Tree!;
+            // a new save; the bridge and the seaplane's dock beyond it are bought for the fish to come
+            var world = WorldController.Instance!;
+            world.GetParcelAtIndex(4, 1)!.Unlock(true);
+            world.GetParcelAtIndex(4, 2)!.Unlock(true);
+            PlaySession.Record!.FishermanUnlock = true;
+            var tree = world.GetParcelAtIndex(AppleTree.x, AppleTree.y)!.Tree!;
             Assert.Equal(TreeModel.Slots, tree.CurrentFruitNumber);
             var apple = GameController.GetCropDataByName("Apple")!;
 
@@ -35,7 +38,7 @@ public class MiniGamePlayTests
             session.Farmer.GoFishing = true;
             session.Play(1f);
             Assert.Equal(TreeModel.Slots, game.Inventory.GetValueOrDefault(apple));
-            // the tree's check-in wrote them (merchants on the way to the bridge may buy them later)
+            // the tree's check-in wrote them
             var written = JSONUtils.LoadJson<GenericGameSave<FarmSave>>("save.json")!;
             Assert.Equal(TreeModel.Slots, written.GameSave.WorldSaves[0].Crops.Single(c => c.Name == "Apple").Amount);
 
@@ -68,7 +71,7 @@ public class MiniGamePlayTests
     private static PlaySession Play(GameScope scope)
     {
         GameEntry.LoadTables();
-        GameEntry.Build(scope.Scene);
+        PlayLayout.Build(scope.Scene, PlayLayout.Pasture);
         return new PlaySession(scope.Scene, scope.Clock);
     }
 }
