@@ -145,6 +145,56 @@ public class AnimalTests : IDisposable
         Assert.Equal(!caught, chicken.ReadyToCollect);
     }
 
+    private sealed class TestMilking : MiniGame
+    {
+        public override string MiniGameSentence => "Milk it";
+        public override float Progress => 0f;
+
+        public void Finish()
+        {
+            _completed = true;
+            EndMiniGame();
+        }
+    }
+
+    [Fact]
+    public void ACaughtAnimalWithAMiniGameStartsItAndDropsItsLootASecondAfterItsCompletion()
+    {
+        _w.Start();
+        _w.Run(6f);
+        var cow = _w.AnimalAt(1);
+        cow.MiniGame = new GameObject("Milking", (Scene?)null).AddComponent<TestMilking>();
+        var player = _w.Player;
+        player.Transform.Position = cow.Transform.Position + new Vector3(1f, 0f, 0f);
+        player._isMoving = true;
+        cow.Interact(player);
+        _w.Tick();
+        Assert.True(cow.MiniGameOngoing);
+        Assert.Equal(AnimalController.StateMachine.Idle, cow.State);
+        Assert.Equal(0, _w.Units("Milk"));
+        var game = _w.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<TestMilking>()).Single();
+        game.Finish();
+        // the milk is taken at the completion, its drops thrown a second later
+        Assert.Equal(3, _w.Units("Milk"));
+        Assert.False(cow.ReadyToCollect);
+        _w.Run(0.9f);
+        Assert.Empty(_w.Drops("Milk"));
+        _w.Run(0.2f);
+        Assert.Equal(3, _w.Drops("Milk").Count);
+        _w.Run(3f);
+        Assert.Equal(3, _w.Units("Milk"));
+    }
+
+    [Fact]
+    public void ALootMultiplierBelowOneInTheSaveIsReadAsThree()
+    {
+        _w.Start(save => save.AnimalLootMultiplier = 0);
+        Assert.Equal(3, _w.Game.Save.AnimalLootMultiplier);
+        Assert.Contains(_w.Game.Scope.Log.Messages, m => m.Contains("AnimalLootMultiplier"));
+        _w.AnimalAt(1).DropLoot(0f, null, false);
+        Assert.Equal(3, _w.Units("Milk"));
+    }
+
     [Fact]
     public void AWalkerMakesAnAnimalFleeButNeverCatchesIt()
     {
