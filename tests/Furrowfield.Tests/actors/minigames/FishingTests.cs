@@ -80,6 +80,19 @@ public class FishingTests : IDisposable
     }
 
     [Fact]
+    public void FourTapsASecondLiftTheTensionAboveHalfWithinASecondOfTheBite()
+    {
+        _w.Start();
+        var game = StartGame();
+        Assert.True(_w.RunUntil(() => game.CaughtFish != null, 20f));
+        // the fish does not fight back here: the pace of the template alone
+        game.Stamina = 0f;
+        Assert.True(game.LineTension <= 0.5f);
+        _w.TapFor(1f);
+        Assert.True(game.LineTension > 0.5f, $"tension {game.LineTension}");
+    }
+
+    [Fact]
     public void WithoutTapsTheHaulSinksBackAtHalfASecondAndTheFishStaysHooked()
     {
         _w.Start();
@@ -111,6 +124,7 @@ public class FishingTests : IDisposable
         var caught = game.Catch.Single().Key;
 
         ClickClose();
+        float endedAt = Time.UnscaledElapsed;
         Assert.False(_w.Controller.IsInMiniGame);
         Assert.False(spot.IsReady);
         Assert.Null(spot.School);
@@ -124,6 +138,11 @@ public class FishingTests : IDisposable
         Assert.False(File.Exists(save));
         Assert.Equal(new[] { "MiniGame:Start:Fishing", "MiniGame:Completed:Fishing" }, Events("MiniGame").Select(e => e.Name));
         Assert.Equal(new[] { ("Fishing:NbTries", 1f) }, Events("Fishing:").Where(e => e.Name.EndsWith("NbTries")));
+        // the catch is thrown out 1.5 s after the end, its first kind half a second later
+        Assert.True(_w.RunUntil(() => Time.UnscaledElapsed - endedAt >= 1.95f, 3f));
+        Assert.Empty(_w.Scene.FindObjectsByType<CropDrop>());
+        _w.Run(0.1f);
+        Assert.NotEmpty(_w.Scene.FindObjectsByType<CropDrop>());
         _w.Run(5f);
         Assert.Equal(3, _w.Controller.Inventory.GetValueOrDefault(caught));
     }
