@@ -38,4 +38,31 @@ public class AnimalPlayTests
         Assert.Equal(chicken.LastCollected, PlaySession.Record!.Animals.Single(a => a.Name == "Animal_1_0").LastCollectTime);
         Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
     }
+
+    [Fact]
+    public void AnUnlockedBridgeGetsTheAnimalWallsAndTheFarmerLeavingItRunsTheCalmMomentCheck()
+    {
+        using var scope = new GameScope();
+        GameEntry.LoadTables();
+        PlayLayout.Build(scope.Scene, PlayLayout.Pasture);
+        var session = new PlaySession(scope.Scene, scope.Clock);
+        session.Step(withFarmer: false);
+        var world = WorldController.Instance!;
+        var game = GameController.Instance!;
+        var bridge = world.GetParcelAtIndex(4, 1)!;
+        Assert.True(bridge.IsBridge);
+        world.UnlockAll();
+        session.Play(3f, withFarmer: false);
+        var bounds = world.Transform.Children.Select(c => c.GameObject).Single(g => g.Name.StartsWith("AnimalBounds", StringComparison.Ordinal));
+        Assert.Equal(bridge.Transform.Position, bounds.Transform.Position);
+        Assert.Equal(4, bounds.GetComponentsInChildren<BoxCollider>().Count(c => c.GameObject.Layer == Layers.IndexOf("AnimalBound") && !c.IsTrigger));
+
+        var player = game.Player!;
+        player.Rigidbody!.Position = bridge.Transform.Position;
+        session.Play(0.2f, withFarmer: false);
+        int checks = game.CalmMomentChecks;
+        player.Rigidbody.Position = world.GetParcelAtIndex(3, 1)!.Transform.Position;
+        session.Play(0.2f, withFarmer: false);
+        Assert.True(game.CalmMomentChecks > checks);
+    }
 }
