@@ -10,6 +10,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         public Raylib_cs.Mesh Mesh;
         public int Version;
+        public int ColorVersion;
+        public bool Indexed;
         public int LastUsed;
         public bool Valid;
     }
@@ -34,6 +36,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
             if (e.Valid) RL.UnloadMesh(e.Mesh);
             e.Valid = Upload(mesh, out e.Mesh);
             e.Version = mesh.Version;
+            e.ColorVersion = mesh.ColorVersion;
+            e.Indexed = mesh.VertexCount <= ushort.MaxValue;
+        }
+        else if (e.ColorVersion != mesh.ColorVersion)
+        {
+            if (e.Valid) UpdateColors(mesh, e);
+            e.ColorVersion = mesh.ColorVersion;
         }
         gpu = e.Mesh;
         return e.Valid;
@@ -95,6 +104,23 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         RL.UploadMesh(ref gpu, false);
         return true;
+    }
+
+    /// <summary>Only the colours moved: rewrite the colour buffer in place instead of uploading the whole mesh again.</summary>
+    private static void UpdateColors(Mesh mesh, Entry e)
+    {
+        var c = mesh.Colors;
+        ref var gpu = ref e.Mesh;
+        if (gpu.Colors == null || c.Length == 0) return;
+        var t = mesh.Triangles;
+        int count = gpu.VertexCount;
+        for (int i = 0; i < count; i++)
+        {
+            var (r, g, b, a) = c[e.Indexed ? i : t[i]].ToBytes();
+            gpu.Colors[i * 4] = r; gpu.Colors[i * 4 + 1] = g; gpu.Colors[i * 4 + 2] = b; gpu.Colors[i * 4 + 3] = a;
+        }
+        // buffer 3 is the colours in raylib's vertex buffer layout
+        RL.UpdateMeshBuffer(gpu, 3, gpu.Colors, count * 4, 0);
     }
 
     public void Dispose()

@@ -23,6 +23,8 @@ internal sealed unsafe class LitShader : IDisposable
     private const string Vertex = VertexCommon + """
         uniform mat4 lightVP;
         uniform float shadowNormalOffset;
+        uniform int maskOn;
+        uniform float maskPush;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -31,6 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 p = pushedPosition();
+            if (maskOn == 1) p += vertexNormal * maskPush * vertexColor.r;
             fragPosition = vec3(matModel * vec4(p, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
@@ -61,6 +64,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 emission;
+        uniform int maskOn;
+        uniform vec4 maskColor;
         uniform int lit;
         uniform int shadowOn;
         uniform int receive;
@@ -81,7 +86,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // a mask material blends its two colours by the vertex red instead of tinting by the vertex colour
+            vec4 surface = maskOn == 1 ? mix(colDiffuse, maskColor, clamp(fragColor.r, 0.0, 1.0)) : colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * surface;
             vec3 c = base.rgb;
             if (lit == 1)
             {
@@ -103,6 +110,8 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emission, _lit, _fogOn, _fogColor, _fogRange;
+    private readonly int _maskOn, _maskColor, _maskPush;
+    private int _lastMask = -1;
     private readonly int _vertexPush, _lightVP, _normalOffset, _shadowOn, _moversOn, _moverRect, _receive, _shadowStrength;
     private Vector4 _lastEmission = new(-1);
     private int _lastLit = -1, _lastReceive = -1;
@@ -124,6 +133,9 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = RL.GetShaderLocation(Shader, "fogColor");
         _fogRange = RL.GetShaderLocation(Shader, "fogRange");
         _vertexPush = RL.GetShaderLocation(Shader, "vertexPush");
+        _maskOn = RL.GetShaderLocation(Shader, "maskOn");
+        _maskColor = RL.GetShaderLocation(Shader, "maskColor");
+        _maskPush = RL.GetShaderLocation(Shader, "maskPush");
         _lightVP = RL.GetShaderLocation(Shader, "lightVP");
         _normalOffset = RL.GetShaderLocation(Shader, "shadowNormalOffset");
         _shadowOn = RL.GetShaderLocation(Shader, "shadowOn");
@@ -168,6 +180,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lastLit = -1;
         _lastReceive = -1;
         _lastPush = float.NaN;
+        _lastMask = -1;
     }
 
     /// <summary>The frame's shadow map, or none: nothing is shadowed.</summary>
@@ -211,6 +224,21 @@ internal sealed unsafe class LitShader : IDisposable
             RL.SetShaderValue(Shader, _lit, &l, Raylib_cs.ShaderUniformDataType.Int);
             _lastLit = l;
         }
+    }
+
+    /// <summary>Per drawn mesh: off, or the vertex red as a mask toward a second colour, moving full vertices along their normals.</summary>
+    public void SetMask(bool on, Color color = default, float push = 0f)
+    {
+        int m = on ? 1 : 0;
+        if (m != _lastMask)
+        {
+            RL.SetShaderValue(Shader, _maskOn, &m, Raylib_cs.ShaderUniformDataType.Int);
+            _lastMask = m;
+        }
+        if (!on) return;
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        RL.SetShaderValue(Shader, _maskColor, &c, Raylib_cs.ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, _maskPush, &push, Raylib_cs.ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v) => RL.SetShaderValue(Shader, loc, &v, Raylib_cs.ShaderUniformDataType.Vec3);

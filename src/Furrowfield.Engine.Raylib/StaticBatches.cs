@@ -124,7 +124,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         var mesh = r.Mesh;
         if (mesh == null || mesh.VertexCount == 0 || mesh.VertexCount > MaxVertices || mesh.Triangles.Length == 0 || !mesh.IsConsistent) return false;
         var mat = r.SharedMaterial;
-        if (mat?.MainTexture != null) return false;
+        if (mat?.MainTexture != null || (mat?.VertexColorMask ?? false)) return false;
         if (r.GetDrawnColor().A < 0.999f) return false;
         if (r.GetDrawnFloat(Material.VertexPushProperty) != 0f) return false;
         var e = r.GetDrawnColor(Material.EmissionProperty);
@@ -198,6 +198,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var (_, chunk) in _visible)
         {
             shader.SetSurface(Color.Black, chunk.Key.Lit, chunk.Key.Receive);
+            shader.SetMask(false);
             RL.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
         }
         return _visible.Count;

@@ -15,10 +15,17 @@ public sealed class Material
     /// <summary>A float: the window host moves each vertex this far along its normal (shadows follow the moved shape).</summary>
     public const string VertexPushProperty = "_VertexPush";
 
+    /// <summary>With <see cref="VertexColorMask"/>: the colour drawn where the vertex colour's red is full.</summary>
+    public const string MaskColorProperty = "_MaskColor";
+
+    /// <summary>With <see cref="VertexColorMask"/>: how far a vertex moves along its normal where its red is full (negative: inward).</summary>
+    public const string MaskPushProperty = "_MaskPush";
+
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private Sprite? _texture;
     private bool _lit = true;
+    private bool _mask;
 
     public Material(string name = "Material")
     {
@@ -59,6 +66,16 @@ public sealed class Material
         set { _lit = value; Version++; }
     }
 
+    /// <summary>
+    /// The vertex colour's red is a mask: the surface is drawn from the material colour (red 0) to
+    /// "_MaskColor" (red 1) instead of multiplying the vertex colour in, and moved by "_MaskPush" times the red.
+    /// </summary>
+    public bool VertexColorMask
+    {
+        get => _mask;
+        set { _mask = value; Version++; }
+    }
+
     public bool IsTransparent => Color.A < 0.999f;
 
     public IEnumerable<string> ColorNames => _colors.Keys;
@@ -93,6 +110,7 @@ public sealed class Material
         foreach (var (k, v) in source._floats) _floats[k] = v;
         _texture = source._texture;
         _lit = source._lit;
+        _mask = source._mask;
         Version++;
     }
 

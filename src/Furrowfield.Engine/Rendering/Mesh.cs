@@ -105,6 +105,26 @@ public sealed partial class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Bumped when only the vertex colours changed; the window host then updates its colour buffer in place.</summary>
+    public int ColorVersion { get; private set; }
+
+    /// <summary>
+    /// Copies new vertex colours into the mesh's colour array without touching anything else. When the mesh has
+    /// one colour per vertex already, only <see cref="ColorVersion"/> moves (a cheap update for the host);
+    /// otherwise the array is replaced and the whole mesh counts as changed.
+    /// </summary>
+    public void UpdateColors(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length != _vertices.Length)
+            throw new ArgumentException($"{colors.Length} colours for the {_vertices.Length} vertices of mesh '{Name}'.", nameof(colors));
+        if (_colors.Length == colors.Length)
+        {
+            colors.CopyTo(_colors);
+            ColorVersion++;
+        }
+        else Colors = colors.ToArray();
+    }
+
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0) _bounds = default;
