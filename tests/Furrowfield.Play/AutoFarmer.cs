@@ -84,7 +84,9 @@ public sealed partial class AutoFarmer
             Release();
             return;
         }
-        if (AnswerMessages() || AnswerScreens() || AnswerWorkerPopup(game)) return;
+        if (AnswerMessages() || AnswerScreens()) return;
+        if (Guided && TapTheHand()) return;
+        if (AnswerWorkerPopup(game)) return;
         if (PlayMiniGame(game)) return;
         if (player.IsFreeze)
         {
@@ -93,6 +95,7 @@ public sealed partial class AutoFarmer
             return;
         }
         if (TypeConsoleLine()) return;
+        if (Guided && FollowArrow(game, player, world)) return;
         if (VisitTree != null)
         {
             Visit(player, VisitTree);
@@ -386,7 +389,7 @@ public sealed partial class AutoFarmer
         if (_field != null && !IsWorkable(_field)) _field = null;
         if (_field == null)
         {
-            _field = NearestField(player, world);
+            _field = Guided && GuideField != null ? GuideField : NearestField(player, world);
             _fieldState = _field?.FieldState ?? Field.State.Null;
         }
         if (_field == null)
@@ -400,6 +403,7 @@ public sealed partial class AutoFarmer
             // harvested: this field rests until the next round
             Harvests++;
             _round.Add(_field);
+            if (Guided) GuideParcel = null; // wait for the arrow's next word
             _field = null;
             _fieldState = Field.State.Null;
             _sellNow = ShouldSellNow(game, world);
@@ -418,7 +422,8 @@ public sealed partial class AutoFarmer
         if (player.CurrentField != null && player.FieldTool != state && ToolButton() is { } button)
         {
             Release();
-            Tap(button.GameObject);
+            // guided, the tap hand shows which button to press; without it, the button on screen is pressed
+            if (!Guided || !IsGuiding || _time - _toolShownAt > 1.6f) Tap(button.GameObject);
             return;
         }
         var position = player.Transform.Position;
@@ -539,11 +544,16 @@ public sealed partial class AutoFarmer
     }
 
     /// <summary>The tool box's action button while it offers a field tool.</summary>
-    private static InteractionButton? ToolButton()
+    private InteractionButton? ToolButton()
     {
         var button = ToolBox.Instance?.ActionButton;
-        return button != null && button.GameObject.ActiveInHierarchy ? button : null;
+        bool shown = button != null && button.GameObject.ActiveInHierarchy;
+        if (!shown) _toolShownAt = float.MaxValue;
+        else if (_toolShownAt == float.MaxValue) _toolShownAt = _time;
+        return shown ? button : null;
     }
+
+    private float _toolShownAt = float.MaxValue;
 
     /// <summary>The unlocked field the shortest walk away that has not been worked in this round; a new round when all have.</summary>
     private Field? NearestField(PlayerController player, WorldController world)

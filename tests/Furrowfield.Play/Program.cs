@@ -28,7 +28,7 @@ public static class Program
         int seed = 1;
         string? shots = null, islands = null, orchard = null, screens = null, pasture = null, minigames = null;
         var times = new List<float> { 0f, 60f, 300f };
-        bool trace = false;
+        bool trace = false, guided = false;
         (int W, int H) size = (540, 960);
         for (int i = 0; i < args.Length; i++)
         {
@@ -44,6 +44,7 @@ public static class Program
                 case "--screens": screens = Next(); break;
                 case "--minigames": minigames = Next(); break;
                 case "--trace": trace = true; break;
+                case "--guided": guided = true; break;
                 case "--size":
                     var wh = Next().Split('x');
                     size = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[^1], CultureInfo.InvariantCulture));
@@ -60,15 +61,16 @@ public static class Program
         if (pasture != null) return PastureShot(pasture, seed, size);
         if (screens != null) return ScreenShots.Run(screens, seed, size);
         if (minigames != null) return MiniGameShots.Run(minigames, seed, size);
-        return shots != null ? Screenshots(shots, times, seed, size) : Report(seconds, seed, trace);
+        return shots != null ? Screenshots(shots, times, seed, size, guided) : Report(seconds, seed, trace, guided);
     }
 
-    private static int Report(float seconds, int seed, bool trace)
+    private static int Report(float seconds, int seed, bool trace, bool guided)
     {
         var data = TempFolder();
         try
         {
             var session = PlaySession.CreateFresh(data, seed);
+            session.Farmer.Guided = guided;
             var watch = Stopwatch.StartNew();
             if (trace)
                 for (int s = 0; s < seconds; s++)
@@ -124,7 +126,7 @@ public static class Program
         var field = session.Farmer.CurrentField;
         int left = field == null ? 0 : field.FieldCells.Count(c => c.CurrentState == field.FieldState);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze} down {player?._down} tree {player?.CurrentTree?.GameObject.Name} popups {IdleUI.Instance?.OpenedPopUps.Count} under {UiEvents.Current.Raycast(Input.PointerPosition)?.GameObject.Name}{Farmhand()}");
+            $"{session.Elapsed,5:F0}s {session.Farmer.Activity,-9} arrow {TutoManager.Instance?.TutoArrow?.Target?.GameObject.Name} vis {TutoManager.Instance?.TutoArrow?.VisualRoot?.Position} {TutoManager.Instance?.TutoArrow?.Visible} guide {session.Farmer.GuideParcel?.GameObject.Name} on {session.Farmer.CurrentField?.ParentParcel?.GameObject.Name} at ({p.X,6:F1}, {p.Z,6:F1}) to ({session.Farmer.Goal.X,6:F1}, {session.Farmer.Goal.Z,6:F1}) tool {player?.FieldTool} field {field?.Crop?.cropName}:{field?.FieldState}:{left} coins {game?.CurrencyAmount.ToString(1, true)} items {game?.GetInventoryTotalCount()} frozen {player?.IsFreeze} down {player?._down} tree {player?.CurrentTree?.GameObject.Name} popups {IdleUI.Instance?.OpenedPopUps.Count} under {UiEvents.Current.Raycast(Input.PointerPosition)?.GameObject.Name}{Farmhand()}");
     }
 
     private static string Farmhand()
@@ -136,7 +138,7 @@ public static class Program
         return string.Create(CultureInfo.InvariantCulture, $" farmhand {w.State} at ({p.X:F1}, {p.Z:F1}) bag {w.Purse} barn {barn.PurseDico?.Values.Sum()} tool {w.FieldTool} on {w.CurrentField?.Crop?.cropName} master {w.GetMasterField(false)?.ParentParcel?.Index.x},{w.GetMasterField(false)?.ParentParcel?.Index.y}:{w.GetMasterField(false)?.FieldState} target {w.TargetPosition}");
     }
 
-    private static int Screenshots(string folder, List<float> times, int seed, (int W, int H) size)
+    private static int Screenshots(string folder, List<float> times, int seed, (int W, int H) size, bool guided)
     {
         Directory.CreateDirectory(folder);
         foreach (var t in times)
@@ -145,6 +147,7 @@ public static class Program
             try
             {
                 var session = PlaySession.CreateFresh(data, seed);
+                session.Farmer.Guided = guided;
                 session.Play(t);
                 var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"play-{t:F0}s.png"));
                 int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 20, ScreenshotPath = path, Audio = false });
