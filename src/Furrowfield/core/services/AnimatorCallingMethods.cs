@@ -8,6 +8,9 @@ public class AnimatorCallingMethods : Behaviour
 {
     public Component? Target;
 
+    // the animator on the same object sends its "CallFunction" events here
+    protected override void Awake() => GetComponent<Animator>()?.AddEventListener(nameof(CallFunction), (Action<AnimationEvent>)CallFunction);
+
     public void CallFunction(AnimationEvent animEvent) => CallFunction(animEvent.StringParameter);
 
     /// <summary>Calls the method of <see cref="Target"/> named <paramref name="methodName"/>, which takes no arguments.</summary>

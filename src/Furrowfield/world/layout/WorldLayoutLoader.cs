@@ -360,7 +360,14 @@ public static class WorldLayoutLoader
             parts.BuildBorders(root.Transform);
             world.Parcels = ordered.Select(c => c.Parcel).ToArray();
             world.Merchants = merchants.ToArray();
-            if (world.SectionFinal != null) world.SectionFinal.LockedParcels = bridge.Select(c => c.Parcel).ToArray();
+            if (world.SectionFinal != null)
+            {
+                world.SectionFinal.LockedParcels = bridge.Select(c => c.Parcel).ToArray();
+                var span = _order.Where(c => c.Section == _final && (c.Legend.Bridge || c.Legend.Seaplane)).ToList();
+                var min = new Vector3(span.Min(c => c.I) * ParcelSize, 0f, span.Min(c => c.J) * ParcelSize);
+                var max = new Vector3((span.Max(c => c.I) + 1) * ParcelSize, 0f, (span.Max(c => c.J) + 1) * ParcelSize);
+                TravelParts.BuildFinalSection(world.SectionFinal, min, max);
+            }
             if (layout.Tutorial != null) MakeTutorial(root, layout.Tutorial);
             return world;
         }
@@ -420,8 +427,9 @@ public static class WorldLayoutLoader
                 merchants.Add(fisherman);
             }
             if (legend.Bridge) Child<FishingSpot>(go, "FishingSpot", FishingSpotModel.Build);
-            if (legend.Dock || legend.Seaplane) parcel.Dock = Child<Dock>(go, "Dock", _ => { });
-            if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", _ => { });
+            // the seaplane's parcel keeps its water look but no boat: standing there offers the flight
+            if (legend.Dock) parcel.Dock = Child<Dock>(go, "Dock", d => TravelParts.BuildDock(d));
+            if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", TravelParts.BuildSeaplane);
             if (legend.Barn != null) parcel.Barn = MakeBarn(cell, go, parcel);
             return parcel;
         }
