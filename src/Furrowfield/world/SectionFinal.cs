@@ -24,6 +24,8 @@ public class SectionFinal : Behaviour
     public int UnlockedParcelCount => _unlockedParcelCount;
     public bool IsInFinalSection => _isInFinalSection;
     public float TriggerZPos => _triggerZPos;
+    internal bool OwlHinted => _triggerOwl;
+    internal DateTime LastOwlTime => _lastOwlTime;
 
     public Parcel? _unloackableParcel =>
         _unlockedParcelCount >= 0 && _unlockedParcelCount < LockedParcels.Length ? LockedParcels[_unlockedParcelCount] : null;
@@ -81,7 +83,7 @@ public class SectionFinal : Behaviour
         if (gc == null || gc.CurrentOwl != null || gc.Player == null) return;
         var now = Clock.Now;
         if (gc.Player.Transform.Position.Z < _triggerZPos || !(now > _lastOwlTime.AddSeconds(OwlCooldownSeconds))) return;
-        gc.SummonOwlGuide(LocalizationManager.Instance.Localize("OwlMsgFinal"), next, null);
+        gc.SummonOwlGuide(UIUtility.Localize("OwlMsgFinal"), next, null);
         _triggerOwl = true;
         _lastOwlTime = now;
     }

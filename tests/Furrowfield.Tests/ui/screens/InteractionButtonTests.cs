@@ -38,6 +38,8 @@ public class InteractionButtonTests : IDisposable
 
     private bool Logged(string text) => _game.Scope.Log.Entries.Any(e => e.Message.Contains(text));
 
+    private Hydravion? _plane;
+
     private static void Press(InteractionButtonBase button) => Assert.True(Hud.Click(button.GetComponent<Image>()!));
 
     // the form the button last served as, then the form it serves now; the look and what a press starts
@@ -61,7 +63,7 @@ public class InteractionButtonTests : IDisposable
 
         Press(button);
 
-        Assert.Equal(starts == "travel", Logged("travel between worlds is not built yet"));
+        Assert.Equal(starts == "travel", _plane is { IsFlying: true });
         Assert.Equal(starts == "fishing", _game.Game.CurrentMinigame is MiniGameFishing);
     }
 
@@ -70,8 +72,8 @@ public class InteractionButtonTests : IDisposable
         switch (form)
         {
             case "tree": button.Init(Thing<Tree>()); break;
-            case "seaplane": button.Init(Thing<Hydravion>(), true); break;
-            case "seaplane off": button.Init(Thing<Hydravion>(), false); break;
+            case "seaplane": button.Init(_plane = Thing<Hydravion>(), true); break;
+            case "seaplane off": button.Init(_plane = Thing<Hydravion>(), false); break;
             case "fishing":
                 var spot = Thing<FishingSpot>();
                 spot.MiniGame = FarmTemplates.Prototype<MiniGame>(FishingSpotModel.GameTemplate);
