@@ -90,6 +90,7 @@ public static class GameEntry
         game.AnimalBoundsPrefab = FarmTemplates.Prototype<GameObject>(AnimalBoundsTemplate);
         foreach (var pet in GameController.AllPetsID)
             if (FarmTemplates.Prototype<PetController>(pet) is { } template) game.PetsPrefab.Add(template);
+        CreativeCameraBuilder.Build(ui.Transform, rig);
 
         root.SetActive(true);
     }

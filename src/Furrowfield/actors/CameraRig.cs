@@ -55,7 +55,22 @@ public class CameraRig : Behaviour, ICameraTweakable
 
     public void SetFreeze(bool state) => _isFreeze = state;
 
-    public void ResetCamera() { }
+    [NotCopied] private (Vector3 position, Quaternion rotation, float fov)? _storedCamera;
+
+    /// <summary>Remembers the camera's local pose and field of view, for <see cref="ResetCamera"/>.</summary>
+    public void StoreCamera()
+    {
+        if (Camera != null) _storedCamera = (Camera.Transform.LocalPosition, Camera.Transform.LocalRotation, Camera.FieldOfView);
+    }
+
+    /// <summary>Puts the camera back where <see cref="StoreCamera"/> found it; nothing when it never ran.</summary>
+    public void ResetCamera()
+    {
+        if (Camera == null || _storedCamera is not { } s) return;
+        Camera.Transform.LocalPosition = s.position;
+        Camera.Transform.LocalRotation = s.rotation;
+        Camera.FieldOfView = s.fov;
+    }
 
     // ---- presets ----
 

@@ -74,6 +74,7 @@ public sealed class GameScope : IDisposable
         ColorPickerScript._instance = null;
         WorldController.WorldIsInitialized = false;
         CameraRig._instance = null;
+        CreativeCameraManager.ResetState();
         ToolBox._instance = null;
         CropRegistry.ResetDefault();
         FieldCell._lastHaptics = 0f;
