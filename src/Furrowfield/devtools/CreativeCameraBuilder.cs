@@ -16,9 +16,8 @@ public static class CreativeCameraBuilder
 
     public static CreativeCameraManager Build(Transform canvas, CameraRig rig)
     {
-        var holder = new GameObject("CreativeCamera", null, canvas);
+        var holder = Stretch("CreativeCamera", canvas).GameObject;
         holder.SetActive(false);
-        RectTransform.Of(holder);
         var manager = holder.AddComponent<CreativeCameraManager>();
 
         var script = rig.GameObject.GetComponent<CreativeCameraScript>() ?? rig.GameObject.AddComponent<CreativeCameraScript>();

@@ -36,6 +36,7 @@ public class CreativeCameraManager : Behaviour
         _instance = this;
         if (CreativeRoot != null) CreativeRoot.GameObject.SetActive(false);
         if (TabsManager != null) TabsManager.onTabButtonClicked += OnTabClicked;
+        OnTabClicked(Tab.Main);
         CreativeCameraSettings?.Init();
         DevConsole.Register(this);
     }
