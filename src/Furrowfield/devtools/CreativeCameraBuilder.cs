@@ -115,6 +115,8 @@ public static class CreativeCameraBuilder
             float y = 400f - i * 110f;
             parameters[i].TitleText = Label("Title" + i, area.Transform, BottomLeft, BottomLeft, BottomLeft, new Vector2(40f, y), "", 34f,
                 Color.White, TextAnchor.MiddleLeft, new Vector2(360f, 96f));
+            // the table may load after the panel is made
+            parameters[i].TitleText!.GameObject.AddComponent<StaticLocalization>().Key = parameters[i].Title;
             parameters[i].Field = NumberField("Field" + i, area.Transform, new Vector2(410f, y), new Vector2(200f, 96f));
         }
         Label("EaseLabel", area.Transform, BottomLeft, BottomLeft, BottomLeft, new Vector2(660f, 440f), "", 30f, Color.White,
