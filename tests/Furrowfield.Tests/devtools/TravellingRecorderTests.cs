@@ -61,7 +61,7 @@ public class TravellingRecorderTests : IDisposable
     {
         float gameTime = _w.Scene.Time.Time;
         SetBoth();
-        Assert.Equal("CREATIVE_SET", _w.Recorder._startSetText!.Value);
+        Assert.Equal(UIUtility.Localize("CREATIVE_SET"), _w.Recorder._startSetText!.Value);
         Assert.Equal(HudStyle.Accept, _w.Recorder._endSetText!.Color);
         Play("5");
         Assert.Equal(5f, _w.Recorder._duration);
