@@ -88,6 +88,7 @@ public static class GameEntry
         SceneLighting.SetWaterMaterials(game, sea);
         CameraPresets.ApplyTo(game);
         game.AnimalBoundsPrefab = FarmTemplates.Prototype<GameObject>(AnimalBoundsTemplate);
+        game.OwlPrefab = CharacterModels.BuildOwl();
         foreach (var pet in GameController.AllPetsID)
             if (FarmTemplates.Prototype<PetController>(pet) is { } template) game.PetsPrefab.Add(template);
         CreativeCameraBuilder.Build(ui.Transform, rig);

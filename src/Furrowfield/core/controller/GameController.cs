@@ -306,12 +306,15 @@ public partial class GameController : GameManager<FarmSave>
         var target = Player != null
             ? WorldController.Instance?.GetParcelAtPosition(Player.Transform.Position.X, Player.Transform.Position.Z + 6f)
             : null;
-        SummonOwlGuide("", target, () =>
-        {
-            var popup = UIController.Instance?.PopUpTravel;
-            if (popup != null) popup.Show(OnTravelInfoClosed);
-            else OnTravelInfoClosed();
-        });
+        // a refused summon never calls back: the travel information opens at once so the player is not left frozen
+        if (!SummonOwlGuide("", target, ShowFirstTravelInfo)) ShowFirstTravelInfo();
+    }
+
+    private void ShowFirstTravelInfo()
+    {
+        var popup = UIController.Instance?.PopUpTravel;
+        if (popup != null) popup.Show(OnTravelInfoClosed);
+        else OnTravelInfoClosed();
     }
 
     private void OnTravelInfoClosed()
