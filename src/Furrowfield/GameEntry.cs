@@ -92,6 +92,7 @@ public static class GameEntry
         foreach (var pet in GameController.AllPetsID)
             if (FarmTemplates.Prototype<PetController>(pet) is { } template) game.PetsPrefab.Add(template);
         CreativeCameraBuilder.Build(ui.Transform, rig);
+        AdIntensityTables.ApplyTo(game);
 
         root.SetActive(true);
     }
