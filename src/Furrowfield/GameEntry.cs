@@ -93,6 +93,9 @@ public static class GameEntry
             if (FarmTemplates.Prototype<PetController>(pet) is { } template) game.PetsPrefab.Add(template);
         CreativeCameraBuilder.Build(ui.Transform, rig);
         AdIntensityTables.ApplyTo(game);
+        game.RainPS = FarmTemplates.Instantiate("fx/RainPS", root.Transform)?.GetComponent<ParticleSystem>();
+        if (FarmTemplates.Contains("animals/Pig")) game.PigPrefab = FarmTemplates.Prototype<GameObject>("animals/Pig");
+        if (FarmTemplates.Contains("animals/Unicorn")) game.UnicornPrefab = FarmTemplates.Prototype<GameObject>("animals/Unicorn");
 
         root.SetActive(true);
     }
