@@ -54,6 +54,9 @@ public sealed partial class AutoFarmer
     /// <summary>Game time of each free chest claimed.</summary>
     public List<float> ChestClaims { get; } = new();
 
+    /// <summary>Game times at which the farmer pressed the rain pop-up's button.</summary>
+    public List<float> RainsStopped { get; } = new();
+
     /// <summary>The rewarded offers answered: true for collect, false for leave.</summary>
     public List<bool> Offers { get; } = new();
 
@@ -616,7 +619,10 @@ public sealed partial class AutoFarmer
         }
         if (ui.PopupRain is { } rain && rain.GameObject.ActiveInHierarchy)
         {
-            if (rain.IsClickable && rain.GetComponentInChildren<CustomButton>() is { } grow) TapAnswer(grow.GameObject);
+            if (rain.IsClickable && rain.GetComponentInChildren<CustomButton>() is { } grow)
+            {
+                if (TapAnswer(grow.GameObject)) RainsStopped.Add(_scene.Time.Time);
+            }
             else Hold();
             return true;
         }

@@ -35,7 +35,7 @@ public static class ScreenShots
         }),
         ("summary", true, ui => Summary(ui, false)),
         ("summary-waiting", false, ui => Summary(ui, true)),
-        ("rain", true, ui => ui.PopupRain!.Open()),
+        ("rain", true, _ => GameController.Instance!.StartRain()),
         ("offer-loaded", true, ui => GameController.Instance!.ShowAdUX(true, "+1.2k", "Screens", _ => { })),
         ("offer-not-loaded", false, ui => GameController.Instance!.ShowAdUX(true, "+1.2k", "Screens", _ => { })),
         ("hint", true, ui => ui.PopUpTravel!.Show(() => { })),

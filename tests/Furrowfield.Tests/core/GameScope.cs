@@ -65,6 +65,11 @@ public sealed class GameScope : IDisposable
         AnalyticsClient.ResetState();
         LocalNotifications.Current = new MemoryNotifications();
         AndroidTriggerHaptics.ClearRequests();
+        // tuning statics that configuration code and the ad-watching state rewrite
+        DVR.Reset();
+        RemoteVariables.Clear();
+        MiniGameFishing.FishIndex = (int[])MiniGameFishing.DefaultFishIndex.Clone();
+        GameController.BonusDropMultiplier = 1f;
         TutoManager._instance = null;
         MiniMapController._instance = null;
         GameController._instance = null;

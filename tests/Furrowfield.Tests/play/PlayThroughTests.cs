@@ -87,6 +87,38 @@ public class PlayThroughTests
         Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
     }
 
+    [Fact]
+    public void WithTheTutorialFinishedRainFallsAtEachCooldownAndTheFarmerStillUnlocksFiveParcels()
+    {
+        using var scope = new GameScope();
+        var envelope = new GenericGameSave<FarmSave>();
+        envelope.GameSave.TutoFinished = true;
+        JSONUtils.SaveJson(envelope, "save.json");
+        var session = Play(scope);
+        var starts = new List<float>();
+        bool raining = false;
+        while (session.Elapsed < TenMinutes)
+        {
+            session.Play(0.25f);
+            bool now = UIController.Instance!.PopupRain!.IsOpened;
+            if (now && !raining) starts.Add(session.Elapsed);
+            raining = now;
+        }
+
+        var game = GameController.Instance!;
+        var stops = session.Farmer.RainsStopped;
+        float cooldown = game.SecondsBetweenInterstitials * game.InterstitalTimingMultiplier;
+        Assert.True(session.Unlocks.Count >= 5, $"{session.Unlocks.Count} parcels unlocked: {Describe(session)}");
+        // the rain shares the interstitial cooldown, which the game's interstitials restart too
+        Assert.True(starts.Count >= 2, $"rain at {string.Join(", ", starts.Select(s => s.ToString("F0")))} s");
+        Assert.Equal(stops.Count, game.RainStops);
+        Assert.InRange(stops.Count, starts.Count - 1, starts.Count);
+        Assert.True(starts[0] >= game.SecondsBeforeFirstInterstitial, $"the first rain came at {starts[0]:F0} s");
+        for (int i = 1; i < starts.Count; i++)
+            Assert.True(starts[i] - stops[i - 1] >= cooldown, $"rain at {starts[i]:F0} s, {starts[i] - stops[i - 1]:F0} s after the last");
+        Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
+    }
+
     private static PlaySession Play(GameScope scope)
     {
         GameEntry.LoadTables();

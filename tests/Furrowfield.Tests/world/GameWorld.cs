@@ -23,6 +23,7 @@ public sealed class GameWorld : IDisposable
         var gameObject = new GameObject("GameController");
         Game = gameObject.AddComponent<GameController>();
         Game.Player = Player;
+        AdIntensityTables.ApplyTo(Game);
         setup?.Invoke(Game);
     }
 
