@@ -91,6 +91,9 @@ public class PlayThroughTests
     public void WithTheTutorialFinishedRainFallsAtEachCooldownAndTheFarmerStillUnlocksFiveParcels()
     {
         using var scope = new GameScope();
+        // no video ever loads: no ad restarts the cooldown the rain shares with interstitials
+        scope.Ads.RewardedAvailable = false;
+        scope.Ads.InterstitialAvailable = false;
         var envelope = new GenericGameSave<FarmSave>();
         envelope.GameSave.TutoFinished = true;
         JSONUtils.SaveJson(envelope, "save.json");
@@ -109,13 +112,12 @@ public class PlayThroughTests
         var stops = session.Farmer.RainsStopped;
         float cooldown = game.SecondsBetweenInterstitials * game.InterstitalTimingMultiplier;
         Assert.True(session.Unlocks.Count >= 5, $"{session.Unlocks.Count} parcels unlocked: {Describe(session)}");
-        // the rain shares the interstitial cooldown, which the game's interstitials restart too
-        Assert.True(starts.Count >= 2, $"rain at {string.Join(", ", starts.Select(s => s.ToString("F0")))} s");
+        Assert.True(starts.Count >= 3, $"rain at {string.Join(", ", starts.Select(s => s.ToString("F0")))} s");
         Assert.Equal(stops.Count, game.RainStops);
         Assert.InRange(stops.Count, starts.Count - 1, starts.Count);
-        Assert.True(starts[0] >= game.SecondsBeforeFirstInterstitial, $"the first rain came at {starts[0]:F0} s");
+        Assert.InRange(starts[0], game.SecondsBeforeFirstInterstitial, game.SecondsBeforeFirstInterstitial + 60f);
         for (int i = 1; i < starts.Count; i++)
-            Assert.True(starts[i] - stops[i - 1] >= cooldown, $"rain at {starts[i]:F0} s, {starts[i] - stops[i - 1]:F0} s after the last");
+            Assert.InRange(starts[i] - stops[i - 1], cooldown, cooldown + 60f);
         Assert.Empty(scope.Log.OfLevel(LogLevel.Error));
     }
 
