@@ -70,6 +70,7 @@ public sealed class GameScope : IDisposable
         RemoteVariables.Clear();
         MiniGameFishing.FishIndex = (int[])MiniGameFishing.DefaultFishIndex.Clone();
         GameController.BonusDropMultiplier = 1f;
+        AnimalController.ResetStatics();
         TutoManager._instance = null;
         MiniMapController._instance = null;
         GameController._instance = null;

@@ -64,6 +64,38 @@ public class LiveEventsTests : IDisposable
     }
 
     [Fact]
+    public void DuringTheTutorialTheCheckDoesNothingAtAll()
+    {
+        StartedWithADueAnimal(true, true);
+        var tuto = new GameObject("Tuto").AddComponent<TutoManager>();
+        tuto.TutoTargetParcel = _w.ParcelAt(1, 2);
+        var reviews = Game.Save!.LastReviewTime;
+        Game.CheckAdEvents();
+        Assert.Equal(reviews, Game.Save.LastReviewTime);
+        Assert.False(_w.Game.Ui.PopupRain!.IsOpened);
+        Assert.Empty(Placed());
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(4, 4)]
+    public void FourPassingByAnimalsBlockAFifth(int present, int after)
+    {
+        StartedWithADueAnimal(false, false);
+        var pig = FarmTemplates.Prototype<GameObject>("animals/Pig")!;
+        Game.PigPrefab = Game.UnicornPrefab = pig;
+        _w.Player.Transform.Position = new Vector3(8f, 0f, 8f);
+        for (int i = 0; i < present; i++) Assert.True(Game.SpawnSpecialAnimal(false));
+        _w.Tick();
+        Assert.Equal(present, AnimalController.PassingByAnimalCount);
+        Game._nextPigSpawn = Clock.Now.AddSeconds(-1);
+        Game.IsInMiniGame = true;
+        Game.CheckAdEvents();
+        _w.Tick();
+        Assert.Equal(after, AnimalController.PassingByAnimalCount);
+    }
+
+    [Fact]
     public void TheRainFreezesThePlayerUntilItsButtonGrowsTheSection()
     {
         StartedWithADueAnimal(false, true);
