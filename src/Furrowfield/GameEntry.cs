@@ -76,7 +76,7 @@ public static class GameEntry
         Add<AnalyticsManager>(managers, "AnalyticsManager");
         Add<TrackingManager>(managers, "TrackingManager");
         Add<NotificationManager>(managers, "NotificationManager");
-        Add<MiniMapController>(managers, "MiniMapController");
+        MiniMapBuilder.Build(ui, Add<MiniMapController>(managers, "MiniMapController"));
 
         var world = Add<WorldController>(managers, "WorldController");
         world.Worlds = worlds;

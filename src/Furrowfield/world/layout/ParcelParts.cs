@@ -106,7 +106,7 @@ public sealed class ParcelParts
         var tile = cell.AddComponent<SpriteRenderer>();
         tile.Size = new Vector2(5.8f, 5.8f);
         tile.Color = water ? Wood.Color : Grass.Color;
-        parcel.MiniMapCell = cell.AddComponent<MiniMapCell>();
+        parcel.MiniMapCell = MiniMapBuilder.Cell(cell, parcel, tile);
         cell.SetActive(!parcel.IsLocked);
 
         if (!parcel.IsLocked) return;
