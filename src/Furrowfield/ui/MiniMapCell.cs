@@ -83,11 +83,13 @@ public class MiniMapCell : Behaviour
         {
             var p = Parcel;
             if (p == null) return false;
-            if (p.Barn != null) return p.Barn.GetActualFullnessRatio() > BarnFullRatio;
+            if (p.Barn != null) return BarnBlinks(p.Barn.GetActualFullnessRatio());
             if (p.Merchant != null && p.Fisheman == null) return p.Merchant.CanSellToThisMerchand();
             return false;
         }
     }
+
+    public static bool BarnBlinks(float fullness) => fullness > BarnFullRatio;
 
     protected override void Update()
     {

@@ -6,7 +6,7 @@ public static class TestLayouts
     public const string Legend = """
         "Legend": {
           "g": {}, "h": {"Weight": 250}, "W": {"Field": "Wheat"}, "C": {"Field": "Corn"}, "T": {"Field": "Turnip"},
-          "Y": {"Tree": "Apple"}, "V": {"Animal": "Milk"}, "=": {"Bridge": true}, "^": {"Seaplane": true},
+          "Y": {"Tree": "Apple"}, "V": {"Animal": "Milk"}, "=": {"Bridge": true}, "^": {"Seaplane": true}, "D": {"Dock": true},
           "B": {"Barn": ["Wheat", "Corn", "Turnip"]}, "m": {"Merchant": ["Wheat", "Corn", "Turnip", "Apple", "Milk"]},
           "f": {"Fisherman": ["SmallFish"]}
         },
