@@ -26,7 +26,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
-        string? shots = null, islands = null, orchard = null, screens = null, pasture = null, minigames = null;
+        string? shots = null, islands = null, orchard = null, screens = null, pasture = null, minigames = null, only = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false, guided = false;
         (int W, int H) size = (540, 960);
@@ -43,6 +43,7 @@ public static class Program
                 case "--pasture": pasture = Next(); break;
                 case "--screens": screens = Next(); break;
                 case "--minigames": minigames = Next(); break;
+                case "--only": only = Next(); break;
                 case "--trace": trace = true; break;
                 case "--guided": guided = true; break;
                 case "--size":
@@ -59,7 +60,7 @@ public static class Program
         if (islands != null) return IslandShots(islands, seed, size);
         if (orchard != null) return OrchardShots(orchard, seed, size);
         if (pasture != null) return PastureShot(pasture, seed, size);
-        if (screens != null) return ScreenShots.Run(screens, seed, size);
+        if (screens != null) return ScreenShots.Run(screens, seed, size, only?.Split(','));
         if (minigames != null) return MiniGameShots.Run(minigames, seed, size);
         return shots != null ? Screenshots(shots, times, seed, size, guided) : Report(seconds, seed, trace, guided);
     }

@@ -46,6 +46,24 @@ public static class ScreenShots
         ("tool-tree", true, _ => Action(b => b.Init(WorldController.Instance!.Parcels.First(p => p.Tree != null).Tree!))),
         ("tool-seaplane-offline", true, _ => Action(b => b.Init(new GameObject("Seaplane").AddComponent<Hydravion>(), false))),
         ("tool-fishing", true, _ => Action(b => b.Init(new GameObject("Spot").AddComponent<FishingSpot>()))),
+        ("map-open", true, _ =>
+        {
+            WorldController.Instance!.UnlockAll();
+            MiniMapController.Instance!.SetVisible(true, "Button");
+        }),
+        ("flight", true, _ =>
+        {
+            WorldController.Instance!.UnlockAll();
+            var plane = WorldController.Instance.CurrentWorld!.GetComponentInChildren<Hydravion>(true)!;
+            // the bought parcels' contents come up over a moment: the plane is shown at once
+            for (var t = plane.Transform; t != null; t = t.Parent) t.GameObject.SetActive(true);
+            plane.Travel();
+        }),
+        ("saltmarsh-arrival", true, _ =>
+        {
+            WorldController.Instance!.UnlockAll();
+            WorldController.Instance.ChangeWorld(1);
+        }),
         ("offer-button-clickable", true, _ => Offer("Tree")),
         ("offer-button-free", true, _ => Offer("PNJ_Barn")),
         ("offer-button-offline", true, _ =>
@@ -55,12 +73,13 @@ public static class ScreenShots
         }),
     };
 
-    public static int Run(string folder, int seed, (int W, int H) size)
+    public static int Run(string folder, int seed, (int W, int H) size, string[]? only = null)
     {
         Directory.CreateDirectory(folder);
         var defaultProvider = TessikNubble.Provider;
         foreach (var (name, ads, set) in States)
         {
+            if (only != null && !only.Contains(name)) continue;
             var data = Path.Combine(Path.GetTempPath(), "ff-screens-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(data);
             try

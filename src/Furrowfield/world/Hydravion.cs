@@ -60,7 +60,8 @@ public class Hydravion : Behaviour, IDetectable
         var ui = UIController.Instance;
         ui?.GameScreen?.SetActive(false);
         var rig = CameraRig.Instance;
-        if (rig != null && CameraRoot != null)
+        // a hidden plane would take the camera out of the picture
+        if (rig != null && CameraRoot != null && CameraRoot.GameObject.ActiveInHierarchy)
         {
             rig.Target = null;
             rig.Transform.SetParent(CameraRoot, true);

@@ -90,10 +90,11 @@ public class BackButtonTests : IDisposable
             Ui.ShowMiniGameScreen();
             Ui.CloseMiniGameButton!.GameObject.SetActive(true);
         }
+        // the map does not open over the rain pop-up, so it opens before it (and after a mini-game, which closes it)
+        if (open.Contains("map")) map.SetVisible(true, "");
         // the offer's caller hides it when answered; the rain pop-up takes the key half a second after opening
         if (open.Contains("ad")) Ui.AdScreen!.Init(true, "+5", "Test", _ => Ui.AdScreen.GameObject.SetActive(false));
         if (open.Contains("rain")) Ui.PopupRain!.Open();
-        if (open.Contains("map")) map.SetVisible(true, "");
         _game.Run(0.6f);
 
         Back();

@@ -323,3 +323,4 @@ public class TravelTests : IDisposable
         Assert.Equal(new HugeNumber(654), written.WorldSaves[1].Balance);
     }
 }
+
