@@ -379,10 +379,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         SignIsVisible = ReadyToCollect;
     }
 
+    /// <summary>The last game this animal started (gone once it ended).</summary>
+    [NotCopied] public MiniGame? MiniGameInstance;
+
     public void StartMiniGame()
     {
         if (MiniGame == null) return;
         var game = Instantiate(MiniGame);
+        MiniGameInstance = game;
         game.StartMiniGame(this, true);
     }
 

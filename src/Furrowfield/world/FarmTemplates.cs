@@ -143,7 +143,12 @@ public static class FarmTemplates
                     case "Color": material.Color = ReadColor(p.Value); break;
                     case "Lit": material.Lit = p.Value.GetBoolean(); break;
                     case "Emission": material.SetColor(Material.EmissionProperty, ReadColor(p.Value)); break;
-                    default: throw new FormatException($"a material has no '{p.Name}' (Name, Color, Lit, Emission)");
+                    case "Mask":
+                        material.VertexColorMask = true;
+                        material.SetColor(Material.MaskColorProperty, ReadColor(p.Value));
+                        break;
+                    case "MaskPush": material.SetFloat(Material.MaskPushProperty, p.Value.GetSingle()); break;
+                    default: throw new FormatException($"a material has no '{p.Name}' (Name, Color, Lit, Emission, Mask, MaskPush)");
                 }
             }
         }
