@@ -52,6 +52,14 @@ public sealed partial class AutoFarmer
                 Activity = "fishing";
                 Fish(fishing);
                 return true;
+            case MiniGameCow cow:
+                Activity = "milking";
+                Milk(cow);
+                return true;
+            case MiniGameSheep sheep:
+                Activity = "shearing";
+                Shear(sheep);
+                return true;
             default:
                 Release();
                 return true;
@@ -71,6 +79,53 @@ public sealed partial class AutoFarmer
         _shakeOffset += _shakeDirection * ShakePixels;
         if (MathF.Abs(_shakeOffset) > 150f) _shakeDirection = -_shakeDirection;
         Input.MovePointer(_pressPoint + new Vector2(_shakeOffset, 0f));
+    }
+
+    /// <summary>Squeezes by dragging down a tenth of an inch a frame; lets go after each squirt to re-arm.</summary>
+    private void Milk(MiniGameCow cow)
+    {
+        if (cow.ChangingMilkBucket || cow.HasSquirted)
+        {
+            Release();
+            return;
+        }
+        if (!_holding)
+        {
+            _pressPoint = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f);
+            Input.PressButton(0, _pressPoint);
+            _holding = true;
+            return;
+        }
+        _pressPoint.Y -= 0.1f * Screen.Dpi;
+        Input.MovePointer(_pressPoint);
+    }
+
+    private float _rubTime;
+
+    /// <summary>Rubs to and fro over the fleece as the camera sees it.</summary>
+    private void Shear(MiniGameSheep sheep)
+    {
+        var cam = CameraRig.Instance?.Camera;
+        var wool = sheep.SheepWoolCutter?.Transform;
+        if (cam == null || wool == null)
+        {
+            Release();
+            return;
+        }
+        _rubTime += 1f / 60f;
+        var c = cam.WorldToScreenPoint(wool.Position);
+        var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.55f);
+        var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.45f);
+        float w = MathF.Abs(side.X - c.X) + MathF.Abs(side.Y - c.Y);
+        float h = MathF.Abs(up.X - c.X) + MathF.Abs(up.Y - c.Y);
+        var at = new Vector2(c.X + w * MathF.Sin(_rubTime * 6f), c.Y + h * MathF.Sin(_rubTime * 0.9f));
+        if (!_holding)
+        {
+            Input.PressButton(0, at);
+            _holding = true;
+            return;
+        }
+        Input.MovePointer(at);
     }
 
     private void Fish(MiniGameFishing fishing)

@@ -22,6 +22,9 @@ public class AnimalPlayTests
         var game = GameController.Instance!;
         Assert.Equal(3, new[] { game.Pet1, game.Pet2, game.FlyingPet }.Count(p => p != null));
 
+        // the cow and the sheep on the way were just collected: their milking and shearing games stay shut
+        foreach (var other in world.GetComponentsInChildren<AnimalController>(true).Where(a => a != chicken))
+            other.LastCollected = Clock.Now;
         var eggs = GameController.GetCropDataByName("Eggs")!;
         var before = game.CurrencyAmount;
         session.Farmer.VisitAnimal = chicken;
