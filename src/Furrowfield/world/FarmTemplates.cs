@@ -30,6 +30,7 @@ public static class FarmTemplates
             VisualContent.RegisterTemplateReaders();
             TemplateLibrary.AddReader(ReadColor);
             TemplateLibrary.AddReader(ReadMaterial);
+            TemplateLibrary.AddReader(ReadSprite);
             CameraPresets.RegisterTemplateReader();
             if (Layers.IndexOf("Ground") < 0 && Content.PathOf("physics/layers.json") is { } layers && File.Exists(layers))
                 Layers.Load(layers);
@@ -106,6 +107,16 @@ public static class FarmTemplates
         lock (Gate)
             if (!ReportedMissing.Add(name)) return;
         Log.Warning("Template '" + name + "': " + message);
+    }
+
+    /// <summary>A picture by its name in the game's pictures; "icons/Crop" paints a crop's icon when no file has it.</summary>
+    private static Sprite ReadSprite(JsonElement e)
+    {
+        var name = e.GetString() ?? "";
+        if (GameSprites.Get(name) is { } sprite) return sprite;
+        if (name.StartsWith("icons/", StringComparison.Ordinal) && CropPainter.Paint(name, name["icons/".Length..], false) is { } painted)
+            return GameSprites.Registry.Register(painted);
+        throw new FormatException($"no picture named '{name}'");
     }
 
     private static Color ReadColor(JsonElement e)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Furrowfield.Engine;
 
@@ -63,6 +64,125 @@ public class MerchandBubble : Behaviour
         UpdatePosition();
         GameObject.SetActive(true);
     }
+
+    /// <summary>The special characters' layout with its message over <paramref name="target"/>; nothing when it is already there.</summary>
+    public void SpecialPNJInit(string text, Transform target)
+    {
+        if (target == _target) return;
+        _target = target;
+        _crops = null;
+        SpecialPNJRoot?.SetActive(true);
+        GameObject.SetActive(true);
+        UpdatePosition();
+        StringOnlyRoot?.SetActive(false);
+        StringAndIconRoot?.SetActive(false);
+        if (SpecialPNJMessageText != null) SpecialPNJMessageText.Value = text;
+    }
+
+    /// <summary>The cowboy's offer: per produce its picture and count, or a green all-clear.</summary>
+    public void ActivateCowBoyBubble(Dictionary<string, int> cbd, Transform target)
+    {
+        SpecialPNJInit(Localize("ITendAllYourAnimals"), target);
+        PopulateStuffRoot(cbd);
+    }
+
+    public void ActivateBarnManBubble(float ratio, Transform target)
+    {
+        SpecialPNJInit(Localize("ICollectAllYourBarns"), target);
+        PopulateStuffRoot(ratio, true);
+    }
+
+    public void ActivateTreeManBubble(string text, float treeFullnessRatio, Transform target)
+    {
+        SpecialPNJInit(text, target);
+        PopulateStuffRoot(treeFullnessRatio, false);
+    }
+
+    public void ActivateSuperMerchandBubble(HugeNumber amount, Transform target)
+    {
+        SpecialPNJInit(Localize("IBuyAllYourInventory"), target);
+        PopulateStuffRoot(amount);
+    }
+
+    /// <summary>Kept for the fisherman's form, which nothing shows: only the bubble's object comes up.</summary>
+    public void ActivateFishermanBubble(string text, float ratio, Transform target) => GameObject.SetActive(true);
+
+    public void PopulateStuffRoot(Dictionary<string, int> cbd)
+    {
+        ClearStuffRoot();
+        if (cbd.Count == 0)
+        {
+            var text = AddStuffText(Localize("AllAnimalsAreOK"));
+            if (text != null) text.Color = AllClearColor;
+            return;
+        }
+        foreach (var (crop, count) in cbd)
+        {
+            Sprite? picture = null;
+            foreach (var sprite in ResourcesSprites)
+                if (sprite != null && sprite.Name.Contains(crop, StringComparison.Ordinal)) picture = sprite;
+            AddStuffPicto(picture);
+            AddStuffText(count.ToString(CultureInfo.InvariantCulture) + " ");
+        }
+    }
+
+    public void PopulateStuffRoot(float ratio, bool isBarn)
+    {
+        ClearStuffRoot();
+        AddStuffPicto(isBarn ? BarnSprite : TreeSprite)?.Transform.SetAsFirstSibling();
+        AddStuffText(" " + RatioToPercentageText(ratio));
+    }
+
+    /// <summary>The amount as the sale pays it, with the cat's coin bonus.</summary>
+    public void PopulateStuffRoot(HugeNumber amount)
+    {
+        ClearStuffRoot();
+        AddStuffPicto(CoinSprite)?.Transform.SetAsFirstSibling();
+        double factor = GameController.Instance?.CatCoinMultiplier ?? 1.25f;
+        AddStuffText("+" + (amount * factor).ToString(1, true));
+    }
+
+    public void ClearStuffRoot()
+    {
+        if (StuffRoot == null) return;
+        foreach (var child in StuffRoot.Children.ToList())
+        {
+            child.SetParent(null, false);
+            Destroy(child.GameObject);
+        }
+    }
+
+    /// <summary>The ratio as a whole percentage in the "X%Full" pattern; a ratio that is not a number shows 0.</summary>
+    public static string RatioToPercentageText(float ratio)
+    {
+        float v = float.IsNaN(ratio) ? 0f : ratio * 100f;
+        var number = v.ToString("F0", CultureInfo.InvariantCulture);
+        return LocalizationManager.Instance?.Format("X%Full", number) ?? number;
+    }
+
+    public static readonly Color AllClearColor = Color.ParseHtml("#2E9E3A");
+
+    private Image? AddStuffPicto(Sprite? sprite)
+    {
+        if (StuffPictoPrefab == null || StuffRoot == null) return null;
+        var copy = Instantiate(StuffPictoPrefab, StuffRoot);
+        copy.SetActive(true);
+        var image = copy.GetComponent<Image>();
+        if (image != null) image.Sprite = sprite;
+        return image;
+    }
+
+    private Text? AddStuffText(string value)
+    {
+        if (StuffTextPrefab == null || StuffRoot == null) return null;
+        var copy = Instantiate(StuffTextPrefab, StuffRoot);
+        copy.SetActive(true);
+        var text = copy.GetComponent<Text>();
+        if (text != null) text.Value = value;
+        return text;
+    }
+
+    private static string Localize(string key) => LocalizationManager.Instance?.Localize(key) ?? key;
 
     /// <summary>Hides the bubble and forgets its target (a destroyed bubble forgets it all the same).</summary>
     public void Desactive()

@@ -36,6 +36,7 @@ public partial class Parcel
         Animal?.GameObject.SetActive(false);
         Merchant?.GameObject.SetActive(false);
         Barn?.GameObject.SetActive(false);
+        SpecialPNJ?.GameObject.SetActive(false);
         if (Dock != null) Dock.Initialized = false;
         if (Fisheman != null && record != null) record.FishermanUnlock = true;
 

@@ -163,6 +163,7 @@ public partial class Parcel : Behaviour, IDetectable
             Animal.Init(fromInit);
         }
         Merchant?.StartAnimation(fromInit);
+        SpecialPNJ?.GameObject.SetActive(true);
         if (Field != null)
         {
             Field.InitCells(fromInit);

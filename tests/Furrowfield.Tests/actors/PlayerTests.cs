@@ -209,7 +209,7 @@ public class PlayerTests : IDisposable
     [Fact]
     public void ABonusCharacterInReachBecomesCurrentUntilThePlayerLeaves()
     {
-        var pnj = new GameObject("Cowboy") { Layer = Layers.IndexOf("Detection") }.AddComponent<SpecialPNJ>();
+        var pnj = new GameObject("Cowboy") { Layer = Layers.IndexOf("Detection") }.AddComponent<CowboyPNJ>();
         pnj.Transform.Position = new Vector3(3f, 0f, 4f);
         pnj.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
         _w.Tick();

@@ -167,7 +167,7 @@ public class ScreenControllerTests : IDisposable
             "barn" => _game.Scope.Add<BarnPNJ>(),
             "cowboy" => _game.Scope.Add<CowboyPNJ>(),
             "tree" => _game.Scope.Add<TreePNJ>(),
-            _ => _game.Scope.Add<SpecialPNJ>(),
+            _ => _game.Scope.Add<OtherPNJ>(),
         };
         pnj.RVPlacement = "Helper";
         if (work && kind == "merchant") _game.Game.AddToInventory(wheat, 5, false);
@@ -190,4 +190,7 @@ public class ScreenControllerTests : IDisposable
         Assert.Equal(offered, box.IsDisplayed);
         Assert.Equal(offered, box.WasContainingPNJ);
     }
+
+    /// <summary>A character of a kind the interface does not know.</summary>
+    public sealed class OtherPNJ : SpecialPNJ { }
 }

@@ -8,7 +8,8 @@ public static class TestLayouts
           "g": {}, "h": {"Weight": 250}, "W": {"Field": "Wheat"}, "C": {"Field": "Corn"}, "T": {"Field": "Turnip"},
           "Y": {"Tree": "Apple"}, "V": {"Animal": "Milk"}, "=": {"Bridge": true}, "^": {"Seaplane": true}, "D": {"Dock": true},
           "B": {"Barn": ["Wheat", "Corn", "Turnip"]}, "m": {"Merchant": ["Wheat", "Corn", "Turnip", "Apple", "Milk"]},
-          "f": {"Fisherman": ["SmallFish"]}
+          "f": {"Fisherman": ["SmallFish"]}, "#": {"Special": "Barn"}, "&": {"Special": "Tree"}, "%": {"Special": "Cowboy"},
+          "$": {"Special": "SuperMerchant"}
         },
         "PriceTiers": {"1": 10, "2": 100, "3": 1000},
         "CropValues": {

@@ -17,6 +17,8 @@ public sealed class WorldLayoutLegend
     public string? Tree;
     /// <summary>An animal giving this produce.</summary>
     public string? Animal;
+    /// <summary>A helper character: "Barn", "Tree", "Cowboy" or "SuperMerchant".</summary>
+    public string? Special;
     public bool Bridge;
     public bool Dock;
     /// <summary>The dock of the seaplane that leaves the world.</summary>

@@ -135,8 +135,10 @@ public static class WorldLayoutLoader
                 if (legend == null) throw Fail($"legend '{key}' is empty");
                 int kinds = (legend.Field != null ? 1 : 0) + (legend.Barn != null ? 1 : 0) + (legend.Merchant != null ? 1 : 0)
                             + (legend.Fisherman != null ? 1 : 0) + (legend.Tree != null ? 1 : 0) + (legend.Animal != null ? 1 : 0)
-                            + (legend.Bridge ? 1 : 0) + (legend.Dock ? 1 : 0) + (legend.Seaplane ? 1 : 0);
+                            + (legend.Bridge ? 1 : 0) + (legend.Dock ? 1 : 0) + (legend.Seaplane ? 1 : 0) + (legend.Special != null ? 1 : 0);
                 if (kinds > 1) throw Fail($"legend '{key}' puts more than one thing on a parcel");
+                if (legend.Special != null && Array.IndexOf(CharacterModels.Kinds, legend.Special) < 0)
+                    throw Fail($"legend '{key}': Special must be one of {string.Join(", ", CharacterModels.Kinds)}");
                 if (legend.Weight < 0) throw Fail($"legend '{key}': Weight must be 0 or more");
                 if (legend.Padding != null && (legend.Padding.Length != 4 || legend.Padding.Any(p => !(p >= 0f && p <= ParcelSize / 2))))
                     throw Fail($"legend '{key}': Padding needs 4 values from 0 to 3");
@@ -431,6 +433,7 @@ public static class WorldLayoutLoader
             if (legend.Dock) parcel.Dock = Child<Dock>(go, "Dock", d => TravelParts.BuildDock(d));
             if (legend.Seaplane) Child<Hydravion>(go, "Hydravion", TravelParts.BuildSeaplane);
             if (legend.Barn != null) parcel.Barn = MakeBarn(cell, go, parcel);
+            if (legend.Special != null) parcel.SpecialPNJ = CharacterModels.BuildCharacter(legend.Special, go.Transform);
             return parcel;
         }
 
@@ -458,6 +461,7 @@ public static class WorldLayoutLoader
             parcel.Animal?.GameObject.SetActive(false);
             parcel.Merchant?.GameObject.SetActive(false);
             parcel.Barn?.GameObject.SetActive(false);
+            parcel.SpecialPNJ?.GameObject.SetActive(false);
         }
 
         /// <summary>The section's barn from its template, with the section's price lists.</summary>
