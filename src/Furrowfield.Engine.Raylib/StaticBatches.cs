@@ -49,7 +49,7 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public int BatchCount => _chunks.Count;
 
-    /// <summary>Bumped whenever a batch is rebuilt or removed, so what was drawn from them knows to draw again.</summary>
+    /// <summary>Bumped whenever a batch of shadow casters is rebuilt or removed, so a shadow map drawn from them knows to draw again.</summary>
     public int Version { get; private set; }
     public int BatchedRenderers => _chunks.Values.Sum(c => c.Members.Count);
 
@@ -134,7 +134,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Rebuild(Chunk chunk)
     {
         chunk.Dirty = false;
-        Version++;
+        if (chunk.Key.Cast) Version++;
         if (chunk.HasGpu) { RL.UnloadMesh(chunk.Gpu); chunk.HasGpu = false; }
         if (chunk.Members.Count == 0)
         {
