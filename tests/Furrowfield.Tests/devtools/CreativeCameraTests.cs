@@ -81,6 +81,27 @@ public class CreativeCameraTests : IDisposable
         AssertNear(CamT.Position + CamT.Forward * 5f, After("forward").position);
     }
 
+    [Fact]
+    public void PressingAHoldButtonOnThePanelMovesTheCameraUntilReleased()
+    {
+        _w.Manager.EnableCreativeCamera(true);
+        _w.Tick();
+        var forward = _w.Stick.GetComponentsInChildren<EventTrigger>().Single(t => t.GameObject.Name == "CREATIVE_FORWARD");
+        var at = forward.GetComponent<RectTransform>()!.ScreenCenter;
+        _w.Input.PressButton(0, at);
+        _w.Tick();
+        Assert.True(_w.Stick.ForwardButtonIsDown);
+        var start = CamT.Position;
+        _w.Tick(0.5f);
+        AssertNear(start + CamT.Forward * 45f, CamT.Position);
+        _w.Input.ReleaseButton(0, at + new Vector2(300f, 300f)); // let go elsewhere
+        _w.Tick();
+        Assert.False(_w.Stick.ForwardButtonIsDown);
+        var released = CamT.Position;
+        _w.Tick(0.5f);
+        AssertNear(released, CamT.Position);
+    }
+
     public static TheoryData<Vector3, Vector3, Vector3, bool> GroundRays => new()
     {
         // looking straight down from 10 up
