@@ -34,6 +34,8 @@ public class CreativeCameraManager : Behaviour
     protected override void Awake()
     {
         _instance = this;
+        // a new scene starts with the tool off, whatever an earlier scene left
+        IsEnabled = false;
         if (CreativeRoot != null) CreativeRoot.GameObject.SetActive(false);
         if (TabsManager != null) TabsManager.onTabButtonClicked += OnTabClicked;
         OnTabClicked(Tab.Main);

@@ -26,7 +26,8 @@ public class CreativeCameraWindowTests
         {
             var scene = GameEntry.CreateScene(7);
             for (int i = 0; i < 10; i++) scene.Tick(1f / 60f);
-            body(scene);
+            try { body(scene); }
+            finally { CreativeCameraManager.Instance?.EnableCreativeCamera(false); }
         }
         finally
         {

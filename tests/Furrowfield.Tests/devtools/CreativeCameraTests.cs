@@ -312,6 +312,18 @@ public class CreativeCameraTests : IDisposable
     }
 
     [Fact]
+    public void ANewSceneStartsWithTheToolOffWhateverTheLastOneLeft()
+    {
+        _w.Manager.EnableCreativeCamera(true);
+        var canvas = new GameObject("NextUI");
+        RectTransform.Of(canvas);
+        canvas.AddComponent<Canvas>();
+        var next = CreativeCameraBuilder.Build(canvas.Transform, _w.Rig);
+        Assert.False(CreativeCameraManager.IsEnabled);
+        Assert.Same(next, CreativeCameraManager.Instance);
+    }
+
+    [Fact]
     public void WhileTheToolIsOnTheRigNeitherFollowsNorKeepsPresetRequests()
     {
         var target = new GameObject("Target").Transform;
