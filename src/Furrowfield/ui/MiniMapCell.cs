@@ -22,11 +22,21 @@ public class MiniMapCell : Behaviour
     public Color GroundColor = new(0.46f, 0.72f, 0.35f, 1f);
     public Color BlinkColor = new(1f, 0.95f, 0.4f, 1f);
 
+    [NotCopied] private bool _joined;
+
     protected override void Start()
     {
+        Join();
+        GameObject.SetActive(Parcel != null && !Parcel.IsLocked);
+    }
+
+    /// <summary>Takes its look and joins the map once; the map also calls it for cells of sleeping sections.</summary>
+    public void Join()
+    {
+        if (_joined) return;
+        _joined = true;
         ChooseLook();
         MiniMapController.Instance?.AddCell(this);
-        GameObject.SetActive(Parcel != null && !Parcel.IsLocked);
     }
 
     /// <summary>The icon and tile by what stands on the parcel; the first matching kind wins.</summary>

@@ -95,6 +95,8 @@ public class MiniMapController : Behaviour
             max = MathF.Max(max, parcel.Transform.Position.X);
         }
         if (min <= max) Bounds = new Vector2(min, max);
+        // cells of sleeping sections never start on their own
+        foreach (var parcel in world.Parcels) parcel.MiniMapCell?.Join();
     }
 
     private void DestroySections()

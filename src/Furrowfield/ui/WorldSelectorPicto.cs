@@ -23,6 +23,8 @@ public class WorldSelectorPicto : Behaviour
 
     public bool IsCurrentWorld => WorldController.Instance is { } world && world.CurrentWorldIndex == Index;
 
+    protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(OnClick);
+
     public void Init(int index, Sprite? picto, Color color)
     {
         Index = index;

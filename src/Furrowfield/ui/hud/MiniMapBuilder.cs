@@ -135,7 +135,7 @@ public static class MiniMapBuilder
         button.LockImage = lockRt.GameObject.AddComponent<Image>();
         button.LockImage.Sprite = GameSprites.Get(ScreenPainter.Shield);
         button.LockImage.RaycastTarget = false;
-        rt.GameObject.AddComponent<Button>().OnClick.AddListener(button.OnClick);
+        rt.GameObject.AddComponent<Button>();
         return button;
     }
 

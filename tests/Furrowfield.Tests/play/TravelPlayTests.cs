@@ -1,0 +1,106 @@
+using System.Numerics;
+using Furrowfield.Engine;
+using Furrowfield.Play;
+
+namespace Furrowfield.Tests;
+
+/// <summary>
+/// The trip from the first island to the second in the game scene, through the buttons a player taps: a boat
+/// from the first dock to the harbour, the seaplane with its skip, the travel hint, a reload on the second island
+/// and the map's world button back to the first.
+/// </summary>
+[Collection("Game")]
+public class TravelPlayTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "ff-trip-" + Guid.NewGuid().ToString("N"));
+
+    public TravelPlayTests() => Directory.CreateDirectory(_data);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    private static void StandAt(PlayerController player, Vector3 at)
+    {
+        if (player.Rigidbody != null) player.Rigidbody.Position = at;
+        player.Transform.Position = at;
+    }
+
+    private static void PlayUntil(PlaySession session, Func<bool> done, float limit)
+    {
+        for (float t = 0f; t < limit && !done(); t += PlaySession.Frame) session.Step(withFarmer: false);
+        Assert.True(done());
+    }
+
+    private static GameObject Shown(GameObject? widget)
+    {
+        Assert.NotNull(widget);
+        Assert.True(widget!.ActiveInHierarchy, widget.Name + " is not shown");
+        return widget;
+    }
+
+    [Fact]
+    public void TheTripToTheSecondIslandAndBack()
+    {
+        var session = PlaySession.CreateFresh(_data);
+        session.Play(3f, withFarmer: false);
+        var world = WorldController.Instance!;
+        var game = GameController.Instance!;
+        var map = MiniMapController.Instance!;
+        var ui = UIController.Instance!;
+        world.UnlockAll();
+        session.Play(2f, withFarmer: false);
+        var first = world.CurrentWorld!;
+        var player = game.Player!;
+
+        // onto the meadow's dock: the map opens; the harbour's travel button sails there
+        var meadow = world.Parcels.Single(p => p.Dock != null && p.SectionIndex == 0);
+        var harbour = world.Parcels.Single(p => p.Dock != null && p.SectionIndex == world.Sections.Length - 1);
+        StandAt(player, meadow.Transform.Position);
+        PlayUntil(session, () => map.IsActive, 2f);
+        Assert.True(Hud.Click(Shown(map.Sections[world.Sections.Length - 1].TravelButton).GetComponent<Image>()!));
+        PlayUntil(session, () => !map.IsActive, 3f);
+        Assert.Equal(harbour.Transform.Position + MiniMapController.LandingOffset, player.Transform.Position);
+        Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "Minimap:TravelTo:" + harbour.TrackingIndex);
+
+        // to the seaplane: its button flies, the skip is tapped when offered, the hint is answered
+        var plane = first.GetComponentInChildren<Hydravion>()!;
+        var record = GameController.GameSave!.GetWorldSave(0, false)!;
+        StandAt(player, plane.Transform.Position);
+        var box = ToolBox.Instance!;
+        PlayUntil(session, () => box.ActionButton is { } b && b.GameObject.ActiveInHierarchy, 2f);
+        Assert.True(Hud.Click(box.ActionButton!.GetComponent<Image>()!));
+        Assert.True(plane.IsFlying);
+        PlayUntil(session, () => ui.TapToSkipButton!.GameObject.ActiveInHierarchy, 5f);
+        Assert.True(Hud.Click(ui.TapToSkipButton!.GetComponent<Image>()!));
+        PlayUntil(session, () => world.CurrentWorldIndex == 1 && world.CurrentWorld != null, 2f);
+        var left = (record.Balance, record.UnlockedParcels.Count);
+        PlayUntil(session, () => ui.PopUpTravel is { IsOpened: true }, 12f);
+        session.Play(0.2f, withFarmer: false);
+        Assert.True(Hud.Click(ui.PopUpTravel!.GetComponentsInChildren<Image>(true).First(b => b.GameObject.Name == "Button")));
+        session.Play(1f, withFarmer: false);
+        Assert.False(player.IsFreeze);
+        Assert.Equal(world.CurrentWorld!.PlayerStartPos, player.Transform.Position);
+        Assert.Equal(0f, ui.TravelTransitionImage!.Color.A);
+        Assert.False(first.IsAlive);
+
+        // a reload resumes on the second island, whose map takes the player back to the first
+        session.Quit();
+        var again = PlaySession.CreateFresh(_data);
+        again.Play(3f, withFarmer: false);
+        world = WorldController.Instance!;
+        Assert.Equal(1, world.CurrentWorldIndex);
+        var saved = GameController.GameSave!.GetWorldSave(0, false)!;
+        Assert.Equal(left, (saved.Balance, saved.UnlockedParcels.Count));
+        var mapButton = UIController.Instance!.GameScreen!.GetComponentInChildren<MapButton>()!;
+        Assert.True(Hud.Click(mapButton.GetComponent<Image>()!));
+        map = MiniMapController.Instance!;
+        Assert.True(map.IsActive);
+        var back = map.WorldButtons.Single(b => b.Index == 0);
+        Assert.True(Hud.Click(back.GetComponent<Image>()!));
+        PlayUntil(again, () => world.CurrentWorldIndex == 0 && world.CurrentWorld != null, 2f);
+        again.Play(1f, withFarmer: false);
+        Assert.Equal(left, (GameController.CurrentWorldSave!.Balance, GameController.CurrentWorldSave.UnlockedParcels.Count));
+    }
+}
