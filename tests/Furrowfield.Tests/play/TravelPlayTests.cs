@@ -103,4 +103,23 @@ public class TravelPlayTests : IDisposable
         again.Play(1f, withFarmer: false);
         Assert.Equal(left, (GameController.CurrentWorldSave!.Balance, GameController.CurrentWorldSave.UnlockedParcels.Count));
     }
+
+    [Fact]
+    public void TenMinutesOnTheSecondIslandUnlockParcelsWithoutDebt()
+    {
+        Application.DataPath = _data;
+        var envelope = new GenericGameSave<FarmSave>();
+        envelope.GameSave.TutoFinished = true;
+        envelope.GameSave.WorldSaves.Add(new WorldSave { Balance = new HugeNumber(1234) });
+        envelope.GameSave.WorldSaves.Add(new WorldSave());
+        JSONUtils.SaveJson(envelope, "save.json");
+        var session = PlaySession.CreateFresh(_data);
+        session.Play(600f);
+        Assert.Equal(1, WorldController.Instance!.CurrentWorldIndex);
+        Assert.True(session.Unlocks.Count >= 5, $"{session.Unlocks.Count} parcels: {string.Join(", ", session.Unlocks.Select(u => $"{u.Time:0}s"))}");
+        Assert.True(session.LowestBalance is not { } low || low >= new HugeNumber(0));
+        Assert.True(session.Unlocks[0].Time <= 60f, $"first parcel at {session.Unlocks[0].Time:0} s");
+        var first = GameController.GameSave!.GetWorldSave(0, false)!;
+        Assert.Equal((new HugeNumber(1234), 0), (first.Balance, first.UnlockedParcels.Count));
+    }
 }
