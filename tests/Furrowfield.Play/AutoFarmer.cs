@@ -109,6 +109,7 @@ public sealed partial class AutoFarmer
             Chase(game, player, VisitAnimal);
             return;
         }
+        if (VisitCharacter(player)) return;
         if (VisitFishingSpot(game, player)) return;
         if (TryBarn(game, player)) return;
         if (TryPay(game, player)) return;
