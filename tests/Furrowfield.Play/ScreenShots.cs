@@ -64,6 +64,24 @@ public static class ScreenShots
             WorldController.Instance!.UnlockAll();
             WorldController.Instance.ChangeWorld(1);
         }),
+        ("owl-landed", true, _ =>
+        {
+            var game = GameController.Instance!;
+            var at = game.Player!.Transform.Position;
+            // a short flight, so that the owl sits with its hint when the picture is taken
+            game.OwlPrefab!.flyDuration = 0.05f;
+            game.SummonOwlGuide(LocalizationManager.Instance!.Localize("OwlMsgWest"), WorldController.Instance!.GetParcelAtPosition(at.X + 6f, at.Z), null);
+        }),
+        ("character-bubble", true, _ =>
+        {
+            WorldController.Instance!.UnlockAll();
+            var barnMan = WorldController.Instance.Parcels.Select(p => p.SpecialPNJ).OfType<BarnPNJ>().First();
+            for (var t = barnMan.Transform; t != null; t = t.Parent) t.GameObject.SetActive(true);
+            var player = GameController.Instance!.Player!;
+            player.Transform.Position = barnMan.Transform.Position + new Vector3(0f, 0f, -1.2f);
+            CameraRig.Instance?.Init(player.Transform);
+            barnMan.Interact(player);
+        }),
         ("offer-button-clickable", true, _ => Offer("Tree")),
         ("offer-button-free", true, _ => Offer("PNJ_Barn")),
         ("offer-button-offline", true, _ =>
