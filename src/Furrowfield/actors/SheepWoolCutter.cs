@@ -69,11 +69,7 @@ public class SheepWoolCutter : Behaviour
                 if (Time.Elapsed - _lastPaint > PaintInterval && _paintable != null)
                 {
                     _lastPaint = Time.Elapsed;
-                    Paints++;
-                    float r = _paintable.Paint(hit.Point, BrushRadius, Color.White, BrushIntensity);
-                    SpawnWoolFXs(r, hit);
-                    Progress = _paintable.Completion;
-                    if (Progress > FillAboveCompletion) _paintable.Fill(Color.White, 0.01f);
+                    PaintStep(hit);
                 }
             }
             else SpawnWoolFXs(0f, default);
@@ -87,6 +83,17 @@ public class SheepWoolCutter : Behaviour
             float pitch = 15f + 30f * (MathF.Sin(0.5f * Time.Elapsed) + 1f) / 2f;
             rig.MoveXRotation(pitch, 90f, false);
         }
+    }
+
+    /// <summary>One stroke at a hit on the wool: paint, wool thrown, completion, and the brightening past the share.</summary>
+    public void PaintStep(RaycastHit hit)
+    {
+        if (_paintable == null) return;
+        Paints++;
+        float r = _paintable.Paint(hit.Point, BrushRadius, Color.White, BrushIntensity);
+        SpawnWoolFXs(r, hit);
+        Progress = _paintable.Completion;
+        if (Progress > FillAboveCompletion) _paintable.Fill(Color.White, 0.01f);
     }
 
     public void SpawnWoolFXs(float r, RaycastHit hit)
