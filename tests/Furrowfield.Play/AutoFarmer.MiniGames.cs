@@ -114,11 +114,13 @@ public sealed partial class AutoFarmer
         }
         _rubTime += 1f / 60f;
         var c = cam.WorldToScreenPoint(wool.Position);
-        var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.55f);
-        var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.45f);
+        var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.75f);
+        var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.6f);
         float w = MathF.Abs(side.X - c.X) + MathF.Abs(side.Y - c.Y);
         float h = MathF.Abs(up.X - c.X) + MathF.Abs(up.Y - c.Y);
-        var at = new Vector2(c.X + w * MathF.Sin(_rubTime * 6f), c.Y + h * MathF.Sin(_rubTime * 0.9f));
+        // quick strokes across, slowly sweeping up and down the fleece
+        static float Triangle(float x) => 4f * MathF.Abs(x - MathF.Floor(x + 0.5f)) - 1f;
+        var at = new Vector2(c.X + w * Triangle(_rubTime * 1.2f), c.Y + h * Triangle(_rubTime * 0.25f));
         if (!_holding)
         {
             Input.PressButton(0, at);

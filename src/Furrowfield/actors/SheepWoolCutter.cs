@@ -43,6 +43,8 @@ public class SheepWoolCutter : Behaviour
             rig.Target = Transform.Parent?.Parent?.Parent ?? Transform;
             rig.SetDistance(2.5f, 1.5f, Ease.InOutQuad, true);
             rig.SetHeight(0.64f, 1.5f, Ease.InOutQuad, true);
+            // the orbit turns about the sheep itself, not about the farm view's offset
+            rig.SetOffset(Vector3.Zero, 1.5f, Ease.InOutQuad, true);
             rig.SetFreeze(true);
         }
         _camMove = 0f;

@@ -11,7 +11,7 @@ namespace Furrowfield;
 public class WoolFleece : Behaviour
 {
     /// <summary>Half-sizes of the fleece in its own units.</summary>
-    public Vector3 Radii = new(0.022f, 0.0176f, 0.0278f);
+    public Vector3 Radii = new(0.0165f, 0.0132f, 0.0208f);
     /// <summary>Cells along each edge of the six cube faces.</summary>
     public int Subdivisions = 24;
     /// <summary>How far the fleece reaches below the equator, degrees (at most 45).</summary>

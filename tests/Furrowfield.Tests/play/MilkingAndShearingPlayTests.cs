@@ -37,12 +37,17 @@ public class MilkingAndShearingPlayTests
             Assert.True(milked > 0, "no milk reached the inventory");
 
             session.Farmer.VisitAnimal = sheep;
+            float bestShorn = 0f;
             for (int s = 0; s < 160 && session.Farmer.VisitAnimal != null; s++)
             {
                 session.Play(0.5f);
                 shorn = Math.Max(shorn, game.Inventory.GetValueOrDefault(wool));
+                if (game.CurrentMinigame is MiniGameSheep running)
+                {
+                    bestShorn = MathF.Max(bestShorn, running.SheepWoolCutter!.Progress);
+                }
             }
-            Assert.False(sheep.ReadyToCollect);
+            Assert.False(sheep.ReadyToCollect, $"{session.Farmer.Activity}, shorn {bestShorn}, " + string.Join(",", TessikNubble.TrackedEvents.Select(e => e.Name).Where(n => n.StartsWith("MiniGame"))));
             Assert.False(sheep.HasWool);
             Assert.True(shorn > 0, "no wool reached the inventory");
             var events = TessikNubble.TrackedEvents.Select(e => e.Name).Where(n => n.StartsWith("MiniGame")).ToList();

@@ -45,8 +45,8 @@ public class SheepShearingTests : IDisposable
         {
             // over the fleece's width and height as the camera sees it
             var c = cam.WorldToScreenPoint(wool.Position);
-            var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.55f);
-            var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.45f);
+            var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.75f);
+            var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.6f);
             float w = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(side.X, side.Y));
             float h = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(up.X, up.Y));
             return new Vector2(c.X + w * MathF.Sin(t * 6f), c.Y + h * MathF.Sin(t * 0.9f));
