@@ -28,8 +28,8 @@ public class WoolPaintBench
         FarmTemplates.RegisterReaders();
         var game = TemplateLibrary.Default.Instantiate("MiniGameSheep", null, Vector3.Zero);
         _cutter = game.GetComponentInChildren<SheepWoolCutter>()!;
-        _paintable = _cutter.GetComponent<Paintable>()!;
-        _paintable.Init();
+        _cutter.Init();
+        _paintable = _cutter.Paintable!;
         // past the winning share: every step also brightens the whole fleece
         _paintable.Fill(Color.White, 0.55f);
         var top = _cutter.Transform.TransformPoint(new Vector3(0f, _cutter.GetComponent<WoolFleece>()!.Radii.Y, 0f));

@@ -5,7 +5,9 @@ namespace Furrowfield.Play;
 
 /// <summary>
 /// Pictures of the mini-games from a save with the first island bought: the farmer shaking the apple tree at
-/// (6, -3) (DIR/minigame-tree.png) and fishing under water with a fish on the hook (DIR/minigame-fishing.png).
+/// (6, -3) (DIR/minigame-tree.png) and fishing under water with a fish on the hook (DIR/minigame-fishing.png);
+/// from a new game on the play layout, the cow mid-squeeze (DIR/minigame-cow.png) and a half-shorn sheep
+/// (DIR/minigame-sheep.png).
 /// </summary>
 public static class MiniGameShots
 {
@@ -46,6 +48,40 @@ public static class MiniGameShots
                 catch (IOException) { }
             }
         }
+        foreach (var name in new[] { "cow", "sheep" })
+        {
+            int rc = AnimalShot(folder, name, seed, size);
+            if (rc != 0) return rc;
+        }
         return 0;
+    }
+
+    private static int AnimalShot(string folder, string name, int seed, (int W, int H) size)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "ff-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var session = PlaySession.CreateFresh(data, seed, PlayLayout.Pasture);
+            session.Step(withFarmer: false);
+            var game = GameController.Instance!;
+            var world = WorldController.Instance!;
+            session.Farmer.VisitAnimal = world.GetParcelAtIndex(name == "cow" ? 2 : 3, 0)!.Animal;
+            // the cow's third udder mid-squeeze; the sheep half shorn
+            Func<bool> ready = name == "cow"
+                ? () => game.CurrentMinigame is MiniGameCow { CurrentUdder: 2, Ratio: > 0.5f }
+                : () => game.CurrentMinigame is MiniGameSheep sheep && sheep.SheepWoolCutter!.Progress > 0.45f;
+            for (int f = 0; f < 60 * 120 && !ready(); f++) session.Step();
+            var path = Path.Combine(folder, $"minigame-{name}.png");
+            int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 3, ScreenshotPath = path, Audio = false });
+            if (rc != 0) return rc;
+            Console.WriteLine($"{path}: {game.CurrentMinigame?.GetType().Name ?? "no game"}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
     }
 }
