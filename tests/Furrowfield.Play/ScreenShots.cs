@@ -36,6 +36,13 @@ public static class ScreenShots
         ("summary", true, ui => Summary(ui, false)),
         ("summary-waiting", false, ui => Summary(ui, true)),
         ("rain", true, _ => GameController.Instance!.StartRain()),
+        ("rain-behind", true, ui =>
+        {
+            GameController.Instance!.StartRain();
+            ui.PopupRain!.GameObject.SetActive(false);
+            // a full sky of drops
+            GameController.Instance.RainPS?.Simulate(2f);
+        }),
         ("offer-loaded", true, ui => GameController.Instance!.ShowAdUX(true, "+1.2k", "Screens", _ => { })),
         ("offer-not-loaded", false, ui => GameController.Instance!.ShowAdUX(true, "+1.2k", "Screens", _ => { })),
         ("hint", true, ui => ui.PopUpTravel!.Show(() => { })),

@@ -104,6 +104,14 @@ public class LiveEventsTests : IDisposable
         Assert.True(Game.RainPS!.IsPlaying);
         Assert.Equal(GameController.RainEmission, Game.RainPS.RateOverTime);
         Assert.True(_w.Player.IsFreeze);
+        _w.Run(0.5f);
+        var rain = Game.RainPS;
+        Assert.True(rain.ParticleCount > 20);
+        foreach (var drop in rain.Particles)
+        {
+            Assert.True(drop.Velocity.Y < -5f, $"a drop moves at {drop.Velocity}");
+            Assert.InRange(rain.WorldPosition(drop).X, _w.Player.Transform.Position.X - 14f, _w.Player.Transform.Position.X + 14f);
+        }
         // a second check while it rains starts nothing
         Game.CheckAdEvents();
         _w.Run(0.6f);
