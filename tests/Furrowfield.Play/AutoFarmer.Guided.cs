@@ -129,7 +129,8 @@ public sealed partial class AutoFarmer
     {
         var parcel = GuideParcel;
         // bought, or sold out: the job is done, the arrow has the next word
-        if (parcel != null && ((_guideWasLocked && !parcel.IsLocked) || (parcel.Merchant != null && game.GetInventoryTotalCount() == 0)))
+        if (parcel != null && ((_guideWasLocked && !parcel.IsLocked) || (parcel.Merchant != null && game.GetInventoryTotalCount() == 0)
+                               || (!parcel.IsLocked && parcel.Tree != null && !parcel.Tree.IsShakeable && !game.IsInMiniGame)))
             GuideParcel = parcel = null;
         if (parcel == null)
         {
@@ -174,6 +175,19 @@ public sealed partial class AutoFarmer
             Work(game, player, world);
             return true;
         }
+        if (parcel.Tree != null)
+        {
+            Activity = "guided";
+            // the tree's button without the hand (the farmer came before the arrow did): press it all the same
+            if (player.CurrentTree == parcel.Tree && ToolButton() is { } button && _time - _toolShownAt > 1.6f)
+            {
+                Release();
+                Tap(button.GameObject);
+                return true;
+            }
+            WalkTo(player, parcel, parcel.Tree.Transform.Position + new Vector3(0f, 0f, -TreeModel.DetectionRadius));
+            return true;
+        }
         Activity = "guided";
         WalkTo(player, parcel, parcel.Transform.Position);
         return true;
@@ -198,18 +212,19 @@ public sealed partial class AutoFarmer
         }
         if (_detour == null && _time - _stuckSince > StuckSeconds)
         {
-            // the farthest open parcel on the arrow's line, or the open neighbour of the first locked one
+            // the first open parcel on the arrow's line past what blocks it, reached the way round
             var here = FarmRoute.ParcelAt(position);
-            for (float d = 3f; d < 60f; d += 1f)
+            bool blocked = false;
+            for (float d = 1f; d < 60f && here != null; d += 1f)
             {
                 var p = FarmRoute.ParcelAt(position + dir * d);
                 if (p == null || p == here) continue;
-                if (p.IsLocked)
+                if (p.IsLocked || !FarmRoute.Walkable(here, p)) blocked = true;
+                if (blocked && !p.IsLocked && FarmRoute.Path(here, p) != null)
                 {
-                    _detour ??= BestNeighbour(p, here);
+                    _detour = p;
                     break;
                 }
-                if (here != null && FarmRoute.Path(here, p) != null) _detour = p;
             }
         }
         if (_detour != null)

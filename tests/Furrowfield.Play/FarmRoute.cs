@@ -28,7 +28,7 @@ public static class FarmRoute
     }
 
     /// <summary>A barn's parcel is entered and left only through its front, the parcel below it.</summary>
-    private static bool Walkable(Parcel from, Parcel to) =>
+    public static bool Walkable(Parcel from, Parcel to) =>
         (to.Barn == null || from.NeighborAt(Parcel.Neighbor.UP) == to) && (from.Barn == null || from.NeighborAt(Parcel.Neighbor.DOWN) == to);
 
     /// <summary>Number of parcel steps between two parcels over unlocked ground; int.MaxValue when there is no way.</summary>
