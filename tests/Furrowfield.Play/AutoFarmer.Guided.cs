@@ -204,11 +204,11 @@ public sealed partial class AutoFarmer
             return;
         }
         dir = Vector3.Normalize(dir);
-        if (Vector3.Distance(position, _stuckFrom) > 0.5f)
+        // sliding along a wall is no progress: only a real stretch of way counts
+        if (Vector3.Distance(position, _stuckFrom) > 2f)
         {
             _stuckFrom = position;
             _stuckSince = _time;
-            _detour = null;
         }
         if (_detour == null && _time - _stuckSince > StuckSeconds)
         {
@@ -229,7 +229,12 @@ public sealed partial class AutoFarmer
         }
         if (_detour != null)
         {
-            if (FarmRoute.ParcelAt(position) == _detour) _detour = null;
+            if (FarmRoute.ParcelAt(position) == _detour)
+            {
+                _detour = null;
+                _stuckFrom = position;
+                _stuckSince = _time;
+            }
             else
             {
                 WalkTo(player, _detour, _detour.Transform.Position, push: true);

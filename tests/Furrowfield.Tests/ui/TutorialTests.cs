@@ -447,3 +447,30 @@ public class TutorialLayoutTests
         Assert.Equal("worlds/test.json: " + message, e.Message);
     }
 }
+
+[Collection("Game")]
+public class TutorialHoldBackTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhileTheTutorialGuidesAForcedRareDropThrowsNoBonusItemAndAfterItOneFalls(bool guiding)
+    {
+        var template = FieldCrops.Build("W* g* g* g*", "B* C* T* m*", "g* g* g* g*");
+        template.GameObject.AddComponent<TutoPlug>();
+        using var world = new FieldWorld(new[] { template });
+        var tuto = TutoBuilder.Build(world.Game.Ui, new GameObject("Game").Transform);
+        world.Start(save => save.GetWorldSave(0, true)!.Fields.Add(new FieldSave("Field_0_2", (int)Field.State.Harvest)));
+        // the barn's step: its parcel is bought, its first worker not yet
+        if (guiding) tuto.TutoTargetParcel = world.ParcelAt(0, 1);
+        world.Controller.DropBonusMultiplier = 30f;
+        world.Tick();
+        Assert.Equal(guiding, tuto.IsInTutorial);
+        Assert.Equal(!guiding, world.Controller.ShouldMonetize);
+
+        var wheat = world.FieldAt(0, 2);
+        var cell = wheat.FieldCells[0];
+        world.Work(world.PlayerHands, new[] { cell }, Field.State.Harvest);
+        Assert.Equal(guiding ? 0 : 1, world.Scene.FindObjectsByType<BonusItemDrop>().Count);
+    }
+}
