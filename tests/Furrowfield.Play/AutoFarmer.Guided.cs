@@ -172,6 +172,13 @@ public sealed partial class AutoFarmer
         }
         if (parcel.Field != null)
         {
+            // the arrow still on a field just harvested: the produce goes to the merchant first
+            if (_field == null && GuideField is { } done && _round.Contains(done) && game.GetInventoryTotalCount() > 0)
+            {
+                _sellNow = true;
+                if (TrySell(game, player)) return true;
+            }
+            if (_merchant != null && TrySell(game, player)) return true;
             Work(game, player, world);
             return true;
         }
