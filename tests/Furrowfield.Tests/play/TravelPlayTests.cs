@@ -77,10 +77,13 @@ public class TravelPlayTests : IDisposable
         PlayUntil(session, () => world.CurrentWorldIndex == 1 && world.CurrentWorld != null, 2f);
         var left = (record.Balance, record.UnlockedParcels.Count);
         PlayUntil(session, () => ui.PopUpTravel is { IsOpened: true }, 12f);
+        // the first trip's owl has landed by the parcel ahead when the hint opens
+        Assert.True(GameController.Instance!.CurrentOwl is { Landed: true });
         session.Play(0.2f, withFarmer: false);
         Assert.True(Hud.Click(ui.PopUpTravel!.GetComponentsInChildren<Image>(true).First(b => b.GameObject.Name == "Button")));
         session.Play(1f, withFarmer: false);
         Assert.False(player.IsFreeze);
+        Assert.Null(GameController.Instance.CurrentOwl);
         Assert.Equal(world.CurrentWorld!.PlayerStartPos, player.Transform.Position);
         Assert.Equal(0f, ui.TravelTransitionImage!.Color.A);
         Assert.False(first.IsAlive);
