@@ -219,18 +219,29 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             : default;
     }
 
+    /// <summary>
+    /// What the movers' map shows: which movers, and their boxes to half a texel of that map. Moves smaller than
+    /// that (an idle sway) leave no mark in it, so they redraw nothing.
+    /// </summary>
     private int MoversSignature()
     {
         var hash = new HashCode();
         hash.Add(_box);
         hash.Add(_lightDir);
+        float step = 0.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / MoverSize;
         foreach (var r in _movers)
         {
             hash.Add(r);
-            hash.Add(r.ContentVersion);
+            var b = r.Bounds;
+            hash.Add(Quantize(b.Min, step));
+            hash.Add(Quantize(b.Max, step));
+            hash.Add(r.GetDrawnFloat(Material.VertexPushProperty));
         }
         return hash.ToHashCode();
     }
+
+    private static (int, int, int) Quantize(Vector3 v, float step) =>
+        ((int)MathF.Floor(v.X / step), (int)MathF.Floor(v.Y / step), (int)MathF.Floor(v.Z / step));
 
     private static IEnumerable<Vector3> Corners(Bounds b)
     {
