@@ -33,6 +33,8 @@ public static class MiniGameShots
                 }
                 else
                 {
+                    // the animals on the way were just collected: no milking or shearing game on the road to the water
+                    foreach (var animal in WorldController.Instance!.GetComponentsInChildren<AnimalController>(true)) animal.LastCollected = Clock.Now;
                     session.Farmer.GoFishing = true;
                     for (int s = 0; s < 120 && (game.CurrentMinigame as MiniGameFishing)?.CaughtFish == null; s++) session.Play(0.5f);
                     session.Play(1f);
