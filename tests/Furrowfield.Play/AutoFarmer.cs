@@ -98,6 +98,14 @@ public sealed partial class AutoFarmer
             return;
         }
         if (TypeConsoleLine()) return;
+        if (Destination is { } destination)
+        {
+            Activity = "walking";
+            var onto = FarmRoute.ParcelAt(destination);
+            if (onto == null) Release();
+            else WalkTo(player, onto, destination);
+            return;
+        }
         if (Guided && FollowArrow(game, player, world)) return;
         if (VisitTree != null)
         {
@@ -118,6 +126,9 @@ public sealed partial class AutoFarmer
     }
 
     // ---- visiting ----
+
+    /// <summary>When set, the farmer walks over unlocked parcels to this point and stands there instead of working.</summary>
+    public Vector3? Destination { get; set; }
 
     /// <summary>When set, the farmer walks to this tree and stands beside it instead of working.</summary>
     public Tree? VisitTree { get; set; }

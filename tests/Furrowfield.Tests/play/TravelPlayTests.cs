@@ -21,10 +21,14 @@ public class TravelPlayTests : IDisposable
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 
-    private static void StandAt(PlayerController player, Vector3 at)
+    /// <summary>The automated farmer walks to <paramref name="at"/> until <paramref name="done"/>, then lets go.</summary>
+    private static void WalkUntil(PlaySession session, Vector3 at, Func<bool> done, float limit)
     {
-        if (player.Rigidbody != null) player.Rigidbody.Position = at;
-        player.Transform.Position = at;
+        session.Farmer.Destination = at;
+        for (float t = 0f; t < limit && !done(); t += PlaySession.Frame) session.Step();
+        session.Farmer.Destination = null;
+        InputState.For(session.Scene).ReleaseButton(0, InputState.For(session.Scene).PointerPosition);
+        Assert.True(done(), $"the farmer stopped at {GameController.Instance!.Player!.Transform.Position} on the way to {at} ({session.Farmer.Activity}, frozen {GameController.Instance.Player.IsFreeze}, minigame {GameController.Instance.IsInMiniGame})");
     }
 
     private static void PlayUntil(PlaySession session, Func<bool> done, float limit)
@@ -57,8 +61,7 @@ public class TravelPlayTests : IDisposable
         // onto the meadow's dock: the map opens; the harbour's travel button sails there
         var meadow = world.Parcels.Single(p => p.Dock != null && p.SectionIndex == 0);
         var harbour = world.Parcels.Single(p => p.Dock != null && p.SectionIndex == world.Sections.Length - 1);
-        StandAt(player, meadow.Transform.Position);
-        PlayUntil(session, () => map.IsActive, 2f);
+        WalkUntil(session, meadow.Transform.Position, () => map.IsActive, 30f);
         Assert.True(Hud.Click(Shown(map.Sections[world.Sections.Length - 1].TravelButton).GetComponent<Image>()!));
         PlayUntil(session, () => !map.IsActive, 3f);
         Assert.Equal(harbour.Transform.Position + MiniMapController.LandingOffset, player.Transform.Position);
@@ -67,8 +70,10 @@ public class TravelPlayTests : IDisposable
         // to the seaplane: its button flies, the skip is tapped when offered, the hint is answered
         var plane = first.GetComponentInChildren<Hydravion>()!;
         var record = GameController.GameSave!.GetWorldSave(0, false)!;
-        StandAt(player, plane.Transform.Position);
         var box = ToolBox.Instance!;
+        // the bridge's fishing spots stop the automated farmer on its way, so it is set down at the plane
+        if (player.Rigidbody != null) player.Rigidbody.Position = plane.Transform.Position;
+        player.Transform.Position = plane.Transform.Position;
         PlayUntil(session, () => box.ActionButton is { } b && b.GameObject.ActiveInHierarchy, 2f);
         Assert.True(Hud.Click(box.ActionButton!.GetComponent<Image>()!));
         Assert.True(plane.IsFlying);
