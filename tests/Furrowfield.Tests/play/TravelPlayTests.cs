@@ -110,6 +110,7 @@ public class TravelPlayTests : IDisposable
         PlayUntil(again, () => world.CurrentWorldIndex == 0 && world.CurrentWorld != null, 2f);
         again.Play(1f, withFarmer: false);
         Assert.Equal(left, (GameController.CurrentWorldSave!.Balance, GameController.CurrentWorldSave.UnlockedParcels.Count));
+        again.Quit();
     }
 
     [Fact]
@@ -129,5 +130,6 @@ public class TravelPlayTests : IDisposable
         Assert.True(session.Unlocks[0].Time <= 60f, $"first parcel at {session.Unlocks[0].Time:0} s");
         var first = GameController.GameSave!.GetWorldSave(0, false)!;
         Assert.Equal((new HugeNumber(1234), 0), (first.Balance, first.UnlockedParcels.Count));
+        session.Quit();
     }
 }
