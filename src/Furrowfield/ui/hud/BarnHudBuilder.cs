@@ -18,7 +18,7 @@ public static class BarnHudBuilder
         root.SizeDelta = new Vector2(PanelWidth, BarHeight * 3 + 24f);
         root.Pivot = new Vector2(0.5f, 0f);
         var hud = root.GameObject.AddComponent<BarnHUD>();
-        var column = Place("BarRoot", root.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var column = HudBuilder.Place("BarRoot", root.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 8f;
         hud.BarRoot = column.Transform;
@@ -31,7 +31,7 @@ public static class BarnHudBuilder
         var root = new GameObject("BarnHUDBar", (Scene?)null).AddComponent<RectTransform>();
         root.SizeDelta = new Vector2(PanelWidth, BarHeight);
         var bar = root.GameObject.AddComponent<BarnHUDBar>();
-        var back = Place("Bar", root.Transform, Vector2.Zero, Vector2.One, Centre, new Vector2(BarHeight / 2f, 0f), new Vector2(-BarHeight, 0f));
+        var back = HudBuilder.Place("Bar", root.Transform, Vector2.Zero, Vector2.One, Centre, new Vector2(BarHeight / 2f, 0f), new Vector2(-BarHeight, 0f));
         var backImage = back.GameObject.AddComponent<Image>();
         backImage.Sprite = s(HudPainter.Pill);
         backImage.Type = ImageType.Sliced;
@@ -39,7 +39,7 @@ public static class BarnHudBuilder
         backImage.RaycastTarget = false;
         bar.Bar = back.GameObject;
 
-        var fill = Place("FillBar", back.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-10f, -10f));
+        var fill = HudBuilder.Place("FillBar", back.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-10f, -10f));
         var fillImage = fill.GameObject.AddComponent<Image>();
         fillImage.Sprite = s(HudPainter.Pill);
         fillImage.Type = ImageType.Filled;
@@ -48,15 +48,15 @@ public static class BarnHudBuilder
         fillImage.RaycastTarget = false;
         bar.FillBar = fillImage;
 
-        var unlocked = Place("UnlockedRoot", back.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var unlocked = HudBuilder.Place("UnlockedRoot", back.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         bar.UnlockedRoot = unlocked.GameObject;
         bar.Amount = Label("Amount", unlocked.Transform, "", 38f);
-        var locked = Place("LockedRoot", back.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var locked = HudBuilder.Place("LockedRoot", back.Transform, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         bar.LockedRoot = locked.GameObject;
         bar.LockedText = Label("LockedText", locked.Transform, "-", 38f);
         locked.GameObject.SetActive(false);
 
-        var picto = Place("Picto", root.Transform, Left, Left, Centre, new Vector2(BarHeight / 2f, 0f), new Vector2(BarHeight + 8f, BarHeight + 8f));
+        var picto = HudBuilder.Place("Picto", root.Transform, Left, Left, Centre, new Vector2(BarHeight / 2f, 0f), new Vector2(BarHeight + 8f, BarHeight + 8f));
         var pictoImage = picto.GameObject.AddComponent<Image>();
         pictoImage.RaycastTarget = false;
         bar.Picto = pictoImage;
@@ -76,7 +76,7 @@ public static class BarnHudBuilder
     /// <summary>The worker pop-up: a framed panel with its cross, three farmhand rows and the capacity row.</summary>
     public static PopupWorker BuildPopupWorker(Transform parent, Func<string, Sprite?> s)
     {
-        var root = Place("PopupWorker", parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var root = HudBuilder.Place("PopupWorker", parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         root.GameObject.SetActive(false);
         var popup = root.GameObject.AddComponent<PopupWorker>();
         popup.PopupBackgroundColor = RowColor;
@@ -86,7 +86,7 @@ public static class BarnHudBuilder
         popup.GrayedButtonColor = GreyedButton;
 
         // the panel stands in the lower half, below the framed barn
-        var panel = Place("Panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f),
+        var panel = HudBuilder.Place("Panel", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f),
             PopupWorker.SmallSize);
         var frame = panel.GameObject.AddComponent<Image>();
         frame.Sprite = s(HudPainter.Round);
@@ -94,7 +94,7 @@ public static class BarnHudBuilder
         frame.Color = HudStyle.Panel.WithAlpha(0.92f);
         popup.Panel = panel;
 
-        var cross = Place("CloseButton", panel.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), Centre, new Vector2(-20f, -20f),
+        var cross = HudBuilder.Place("CloseButton", panel.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), Centre, new Vector2(-20f, -20f),
             new Vector2(90f, 90f));
         var crossImage = cross.GameObject.AddComponent<Image>();
         crossImage.Sprite = s(HudPainter.Cross);
@@ -103,7 +103,7 @@ public static class BarnHudBuilder
         crossButton.RefreshColors = false;
         crossButton.OnButtonClicked += popup.OnCloseButtonClicked;
 
-        var rows = Place("Lines", panel.Transform, Vector2.Zero, Vector2.One, Top, new Vector2(0f, -HeaderHeight), new Vector2(-20f, -HeaderHeight));
+        var rows = HudBuilder.Place("Lines", panel.Transform, Vector2.Zero, Vector2.One, Top, new Vector2(0f, -HeaderHeight), new Vector2(-20f, -HeaderHeight));
         rows.AnchorMin = Vector2.Zero;
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10f;
@@ -126,7 +126,7 @@ public static class BarnHudBuilder
         line.UnlockColor = HireColor;
         line.UpgradeColor = UpgradeColor;
 
-        var icon = Place("UpgradeLineIcon", rt.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), Centre, new Vector2(60f, -60f), new Vector2(90f, 90f));
+        var icon = HudBuilder.Place("UpgradeLineIcon", rt.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), Centre, new Vector2(60f, -60f), new Vector2(90f, 90f));
         var iconImage = icon.GameObject.AddComponent<Image>();
         iconImage.Sprite = s(capacity ? HudPainter.Parcel : HudPainter.Disc);
         iconImage.RaycastTarget = false;
@@ -143,7 +143,7 @@ public static class BarnHudBuilder
         for (int j = 0; j < crops; j++)
         {
             float y = capacity ? -110f - 42f * j : -104f;
-            var crop = Place("CropIcon" + j, rt.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), Centre, new Vector2(140f, y), new Vector2(40f, 40f));
+            var crop = HudBuilder.Place("CropIcon" + j, rt.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), Centre, new Vector2(140f, y), new Vector2(40f, 40f));
             var cropImage = crop.GameObject.AddComponent<Image>();
             cropImage.RaycastTarget = false;
             line.CropIcon[j] = cropImage;
@@ -153,7 +153,7 @@ public static class BarnHudBuilder
             line.CropUpgradeText[j] = text;
         }
 
-        var button = Place("UpgradeButton", rt.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, -8f),
+        var button = HudBuilder.Place("UpgradeButton", rt.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, -8f),
             new Vector2(170f, 110f));
         var buttonImage = button.GameObject.AddComponent<Image>();
         buttonImage.Sprite = s(HudPainter.Pill);
@@ -188,22 +188,10 @@ public static class BarnHudBuilder
 
     // ---- building blocks ----
 
-    private static RectTransform Place(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position,
-        Vector2 sizeDelta)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.SizeDelta = sizeDelta;
-        rt.AnchoredPosition = position;
-        return rt;
-    }
-
     private static Text Label(string name, Transform parent, string value, float size, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rt = Place(name, parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+        var rt = HudBuilder.Place(name, parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
         var text = rt.GameObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
