@@ -35,7 +35,13 @@ public sealed class LocalizationManager : Behaviour
     {
         Language = LanguageChooser.Choose(LanguageChooser.IdentifierOf(locale));
         _localizer = new Localizer(LocalizationTable.Build(Language, open));
+        GameManagerBase.STRING_YES = TextOr("Yes", GameManagerBase.DefaultYes);
+        GameManagerBase.STRING_NO = TextOr("No", GameManagerBase.DefaultNo);
+        GameManagerBase.STRING_LIKEMSG = TextOr("LikeMsg", GameManagerBase.DefaultLikeMsg);
     }
+
+    private string TextOr(string key, string fallback) =>
+        _localizer.Table.TryGetText(key.ToLowerInvariant(), out _) ? _localizer.Localize(key) : fallback;
 
     public string Localize(string? text) => _localizer.Localize(text);
 

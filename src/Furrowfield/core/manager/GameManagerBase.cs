@@ -12,9 +12,12 @@ namespace Furrowfield;
 /// </summary>
 public abstract class GameManagerBase : Behaviour
 {
-    public static string STRING_YES = "Yes";
-    public static string STRING_NO = "No";
-    public static string STRING_LIKEMSG = "Do you like {0}?";
+    internal const string DefaultYes = "Yes", DefaultNo = "No", DefaultLikeMsg = "Do you like {0}?";
+
+    // Set from the string table when the localisation manager builds.
+    public static string STRING_YES = DefaultYes;
+    public static string STRING_NO = DefaultNo;
+    public static string STRING_LIKEMSG = DefaultLikeMsg;
 
     private static readonly TimeSpan PatternTimeout = TimeSpan.FromMilliseconds(100);
 

@@ -137,7 +137,8 @@ public static class HudBuilder
         skipImage.Sprite = S(HudPainter.Pill);
         skipImage.Type = ImageType.Sliced;
         skipImage.Color = HudStyle.Panel;
-        Label("Label", skip.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, "Tap to skip", 52f, Color.White, TextAnchor.MiddleCenter);
+        Label("Label", skip.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, "TapToSkip", 52f, Color.White, TextAnchor.MiddleCenter)
+            .GameObject.AddComponent<StaticLocalization>().Key = "TapToSkip";
         ui.TapToSkipButton = skip.GameObject.AddComponent<Button>();
 
         var screens = Stretch("Screens", t);
@@ -164,8 +165,9 @@ public static class HudBuilder
         var splash = Place("LoadingSplash", loading.Transform, Centre, Centre, Centre, new Vector2(0f, 120f), new Vector2(420f, 420f));
         ui.LoadingSplashImage = splash.GameObject.AddComponent<Image>();
         ui.LoadingSplashImage.Sprite = S(HudPainter.Parcel);
-        ui.LoadingText = Label("LoadingText", loading.Transform, BottomCentre, BottomCentre, BottomCentre, new Vector2(0f, 260f), "Loading...",
+        ui.LoadingText = Label("LoadingText", loading.Transform, BottomCentre, BottomCentre, BottomCentre, new Vector2(0f, 260f), "Loading",
             64f, Color.White, TextAnchor.MiddleCenter, new Vector2(800f, 100f));
+        ui.LoadingText.GameObject.AddComponent<StaticLocalization>().Key = "Loading";
         var spinner = Place("Spinner", loading.Transform, BottomCentre, BottomCentre, Centre, new Vector2(0f, 460f), new Vector2(110f, 110f));
         var spinnerImage = spinner.GameObject.AddComponent<Image>();
         spinnerImage.Sprite = S(HudPainter.Gear);

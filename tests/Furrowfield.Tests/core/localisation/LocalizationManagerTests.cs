@@ -28,7 +28,10 @@ public class LocalizationManagerTests
     {
         _ = new Scene("Loc");
         var manager = new GameObject("Localization").AddComponent<LocalizationManager>();
-        var french = """<resources><string name="Upgrade">Améliorer</string></resources>""";
+        var french = """
+            <resources><string name="Upgrade">Améliorer</string><string name="Yes">Oui</string>
+            <string name="LikeMsg">Vous aimez {0} ?</string></resources>
+            """;
         manager.Build(new CultureInfo("fr-FR"),
             language => language switch
             {
@@ -39,10 +42,20 @@ public class LocalizationManagerTests
         Assert.Equal(SupportedLanguage.French, manager.Language);
         Assert.Equal("Améliorer", manager.Localize("Upgrade"));
         Assert.Equal("Barn capacity", manager.Localize("BarnCapacity"));
+        // The rating and exit questions' texts follow the table; a key the table lacks keeps English.
+        Assert.Equal(("Oui", "No", "Vous aimez {0}\u00A0?"),
+            (GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, GameManagerBase.STRING_LIKEMSG));
 
         manager.Build(CultureInfo.InvariantCulture, LocalizationTables.Open);
         Assert.Equal(SupportedLanguage.English, manager.Language);
         Assert.Equal("Upgrade", manager.Localize("Upgrade"));
+        Assert.Equal(("Yes", "No", "Do you like {0}?"),
+            (GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, GameManagerBase.STRING_LIKEMSG));
+
+        manager.Build(new CultureInfo("fr-FR"), language => language == SupportedLanguage.English
+            ? new StringReader("<resources/>") : null);
+        Assert.Equal(("Yes", "No", "Do you like {0}?"),
+            (GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, GameManagerBase.STRING_LIKEMSG));
     }
 
     [Fact]
