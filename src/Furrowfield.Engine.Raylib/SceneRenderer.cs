@@ -158,6 +158,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             float viewHeight = cam.Orthographic ? cam.OrthographicSize * 2f : 2f * sp.Z * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
             float px = worldHeight / viewHeight * cam.PixelHeight;
             if (px < 1f) continue;
+            _font.Prepare(t.Text);
             var size = RL.MeasureTextEx(_font.Font, t.Text, px, px * 0.05f);
             float ax = (int)t.Anchor % 3 * 0.5f, ay = (int)t.Anchor / 3 * 0.5f;
             var topLeft = new Vector2(sp.X - size.X * ax, h - sp.Y - size.Y * ay);

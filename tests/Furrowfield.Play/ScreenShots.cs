@@ -26,6 +26,7 @@ public static class ScreenShots
     private static readonly (string Name, bool Ads, Action<UIController> Set)[] States =
     {
         ("settings", true, ui => ui.OpenPopUpSettings()),
+        ("settings-message", true, ui => SettingsAndMessage(ui)),
         ("settings-off", true, ui =>
         {
             var envelope = GameManagerBase.Instance!.GetSave()!;
@@ -130,6 +131,15 @@ public static class ScreenShots
             }
         }
         return 0;
+    }
+
+    /// <summary>The settings open with a question over them: fixed labels, a text with an argument, two answers.</summary>
+    public static void SettingsAndMessage(UIController ui)
+    {
+        ui.OpenPopUpSettings();
+        var loc = LocalizationManager.Instance;
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameManagerBase.STRING_LIKEMSG, Application.ProductName);
+        ui.ShowMessage(loc.Localize("WelcomeBack"), text, GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, null, _ => { });
     }
 
     private static FreeChestButton Chest(UIController ui) => ui.ButtonRoot!.GetComponentInChildren<FreeChestButton>()!;

@@ -117,10 +117,18 @@ public sealed class CanvasRenderer : IWindowOverlay
     {
         if (text.FontSize <= 0f || string.IsNullOrEmpty(text.Value)) return;
         var layout = TextLayout.Build(text, _font);
+        bool added = false;
         foreach (var line in layout.Lines)
             foreach (var span in line.Spans)
                 foreach (var r in span.Text.EnumerateRunes())
-                    _font.Want(r);
+                    added |= _font.Want(r);
+        if (added)
+        {
+            // a character not in the atlas yet: build it again now (what is batched still uses the old one)
+            Rlgl.DrawRenderBatchActive();
+            _font.Refresh();
+            layout = TextLayout.Build(text, _font);
+        }
 
         foreach (var effect in Effects(text))
             foreach (var offset in effect.Offsets)
@@ -150,7 +158,7 @@ public sealed class CanvasRenderer : IWindowOverlay
                     float advance = _font.Advance(rune, fontSize);
                     if (!Rune.IsWhiteSpace(rune))
                     {
-                        int gi = _font.GlyphIndex(rune.Value);
+                        int gi = _font.DrawnGlyphIndex(rune.Value);
                         var rec = font.Recs[gi];
                         var glyph = font.Glyphs[gi];
                         float x0 = pen + (glyph.OffsetX - pad) * scale + offset.X;

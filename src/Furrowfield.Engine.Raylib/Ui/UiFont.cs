@@ -5,9 +5,10 @@ using RL = Raylib_cs.Raylib;
 namespace Furrowfield.Engine.Raylib;
 
 /// <summary>
-/// The font UI texts are drawn with: a TrueType font found on the machine (DejaVu Sans in the usual font
-/// folders), rasterised with the characters the game asked for (<see cref="FontGlyphs"/>) and those met
-/// while drawing; raylib's built-in font (ASCII only) when no TrueType font is found. Needs a window.
+/// The font UI texts are drawn with: the packaged faces (<see cref="FontChain.UiFaces"/>, then DejaVu Sans from
+/// the system font folders), rasterised into one atlas with the characters the game asked for
+/// (<see cref="FontGlyphs"/>, the whole string table at start) and those met while drawing; raylib's built-in
+/// font (ASCII only) when no face can be read. A character no face has is drawn as '?'. Needs a window.
 /// </summary>
 internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 {
@@ -25,27 +26,32 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         "/usr/share/fonts",
     ];
 
-    private readonly string? _path;
+    private readonly FontChain _chain;
     private readonly HashSet<int> _loaded = new();
     private readonly HashSet<int> _wanted = new();
+    private readonly HashSet<int> _missing = new();
     private readonly Dictionary<int, int> _glyphIndex = new();
     private Raylib_cs.Font _font;
     private bool _ownsFont;
     private int _glyphsVersion = -1;
 
+    /// <param name="path">A face to use alone instead of the packaged chain.</param>
     public UiFont(string? path = null)
     {
-        _path = path ?? FindTrueTypeFont();
-        if (_path == null) Log.Warning("No TrueType font found; UI texts use the built-in font.");
+        if (path != null) _chain = new FontChain(TrueTypeFace.Load(path, out _) is { } face ? [face] : []);
+        else _chain = FontChain.Packaged(FontChain.UiFaces, FindTrueTypeFont());
         foreach (var cp in BaseCodepoints()) _wanted.Add(cp);
         Reload();
     }
 
     public bool IsTrueType => _ownsFont;
 
-    public string? Path => _path;
+    /// <summary>The first face of the chain.</summary>
+    public string? Path => _chain.Faces.Count > 0 ? _chain.Faces[0].Path : null;
 
     public Raylib_cs.Font Font => _font;
+
+    internal FontChain Chain => _chain;
 
     /// <summary>The first DejaVu Sans in the usual font folders (then the user's own), or null.</summary>
     public static string? FindTrueTypeFont()
@@ -86,15 +92,22 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     }
 
     /// <summary>Notes a character to draw; a new one is added at the next <see cref="Refresh"/>.</summary>
-    public void Want(Rune r)
+    /// <summary>Notes a character to draw; true when it is new and the atlas must be built again to hold it.</summary>
+    public bool Want(Rune r)
     {
-        if (_ownsFont && !_loaded.Contains(r.Value) && !Rune.IsControl(r)) _wanted.Add(r.Value);
+        if (!_ownsFont || _loaded.Contains(r.Value) || _missing.Contains(r.Value) || Rune.IsControl(r)) return false;
+        if (_chain.FaceOf(r.Value) < 0)
+        {
+            _missing.Add(r.Value);
+            return false;
+        }
+        return _wanted.Add(r.Value);
     }
 
     /// <summary>Rebuilds the font when the game asked for new characters or new ones were met.</summary>
     public void Refresh()
     {
-        if (_path == null) return;
+        if (_chain.Faces.Count == 0) return;
         int v = FontGlyphs.Version;
         if (v != _glyphsVersion)
         {
@@ -105,26 +118,36 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         Reload();
     }
 
+    /// <summary>How long the last atlas build took.</summary>
+    public TimeSpan LastBuildTime => _chain.LastBuildTime;
+
     private void Reload()
     {
         _glyphsVersion = FontGlyphs.Version;
         foreach (var cp in FontGlyphs.Snapshot()) _wanted.Add(cp);
-        if (_path != null)
+        _wanted.RemoveWhere(cp => Rune.IsValid(cp) && Rune.IsControl(new Rune(cp)));
+        if (_chain.Faces.Count > 0)
         {
             var codepoints = _wanted.Order().ToArray();
-            var font = RL.LoadFontEx(_path, BaseSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
+            var font = _chain.Build(BaseSize, codepoints, out bool owned);
+            if (owned)
             {
                 Unload();
                 _font = font;
                 _ownsFont = true;
                 RL.SetTextureFilter(_font.Texture, Raylib_cs.TextureFilter.Bilinear);
                 _loaded.Clear();
-                _loaded.UnionWith(codepoints);
+                _missing.Clear();
+                foreach (var cp in codepoints)
+                    if (_chain.FaceOf(cp) >= 0) _loaded.Add(cp);
+                    else _missing.Add(cp);
+                _wanted.ExceptWith(_missing);
                 IndexGlyphs();
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"UI font atlas: {_loaded.Count} characters from {_chain.Faces.Count} faces in {LastBuildTime.TotalMilliseconds:F0} ms"));
                 return;
             }
-            Log.Warning($"Font '{_path}' did not load; UI texts use the built-in font.");
+            Log.Warning("The UI font did not load; UI texts use the built-in font.");
         }
         if (!_ownsFont && _font.GlyphCount == 0)
         {
@@ -142,6 +165,14 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>The glyph drawn for a character: its own, else '?', else the first.</summary>
     public int GlyphIndex(int codepoint) =>
         _glyphIndex.TryGetValue(codepoint, out var i) ? i : _glyphIndex.TryGetValue('?', out var q) ? q : 0;
+
+    /// <summary>The glyph a character is drawn with; one drawn without its own is counted.</summary>
+    public int DrawnGlyphIndex(int codepoint)
+    {
+        if (_glyphIndex.TryGetValue(codepoint, out var i)) return i;
+        MissingGlyphs.Count(codepoint);
+        return GlyphIndex(codepoint);
+    }
 
     public float Scale(float fontSize) => fontSize / _font.BaseSize;
 

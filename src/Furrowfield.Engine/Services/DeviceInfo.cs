@@ -7,7 +7,8 @@ public static class DeviceInfo
 {
     private static CultureInfo? _locale;
 
-    /// <summary>The device locale: the current UI culture unless set; the invariant culture means none.</summary>
+    /// <summary>The device locale: the current UI culture unless set (null sets it back); the invariant culture means none.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static CultureInfo Locale
     {
         get => _locale ?? CultureInfo.CurrentUICulture;

@@ -5,7 +5,9 @@ namespace Furrowfield.Engine;
 /// <summary>
 /// Breaks a text into lines within its rectangle and places them by its alignment. Lines break at
 /// newlines and, when wrapping, before a word that would pass the right edge (a word wider than the
-/// rectangle breaks between characters). Text taller than the rectangle overflows it.
+/// rectangle breaks between characters). Han and kana break between any two characters. No line starts
+/// with closing punctuation (、。，！？」』） and the like) or ends with opening punctuation when a break
+/// elsewhere is possible. Text taller than the rectangle overflows it.
 /// </summary>
 public sealed class TextLayout
 {
@@ -35,7 +37,7 @@ public sealed class TextLayout
         var rows = new List<List<Glyph>>();
         var row = new List<Glyph>();
         float width = 0f;
-        int breakAt = -1; // index just after the last space of the row
+        int breakAt = -1; // index of the last glyph of the row a new line may start with
 
         foreach (var run in runs)
         {
@@ -54,20 +56,24 @@ public sealed class TextLayout
                 }
                 var g = new Glyph(rune, colour, measurer.Advance(rune, fontSize));
                 bool space = Rune.IsWhiteSpace(rune);
+                bool breakBefore = row.Count > 0 && BreaksBetween(row[^1].Rune, rune);
                 if (!space && row.Count > 0 && width + g.Advance > maxWidth + 1e-3f)
                 {
-                    List<Glyph> rest;
-                    if (breakAt > 0)
-                    {
-                        rest = row.GetRange(breakAt, row.Count - breakAt);
-                        row.RemoveRange(breakAt, row.Count - breakAt);
-                    }
-                    else rest = new List<Glyph>();
+                    // where the new line starts: here, else at the last break, else between characters
+                    // (taking the last one along when this one may not start a line)
+                    int at = breakBefore ? row.Count
+                        : breakAt > 0 ? breakAt
+                        : IsClosing(rune) && row.Count > 1 ? row.Count - 1
+                        : row.Count;
+                    var rest = row.GetRange(at, row.Count - at);
+                    row.RemoveRange(at, row.Count - at);
                     rows.Add(row);
                     row = rest;
                     width = rest.Sum(x => x.Advance);
                     breakAt = -1;
+                    breakBefore = false;
                 }
+                if (breakBefore) breakAt = row.Count;
                 row.Add(g);
                 width += g.Advance;
                 if (space) breakAt = row.Count;
@@ -102,6 +108,31 @@ public sealed class TextLayout
         }
         return new TextLayout(lines, lineHeight);
     }
+
+    /// <summary>Whether a line may break between two characters without a space: next to Han or kana,
+    /// except before closing or after opening punctuation.</summary>
+    internal static bool BreaksBetween(Rune before, Rune after) =>
+        !IsClosing(after) && !IsOpening(before) && !Rune.IsWhiteSpace(after) && (IsIdeographic(before) || IsIdeographic(after));
+
+    /// <summary>Han, kana and the CJK symbols and full-width forms written among them.</summary>
+    internal static bool IsIdeographic(Rune r)
+    {
+        int c = r.Value;
+        return c is >= 0x3000 and <= 0x30FF   // CJK symbols and punctuation, hiragana, katakana
+            or >= 0x31F0 and <= 0x31FF        // katakana phonetic extensions
+            or >= 0x3400 and <= 0x4DBF        // Han extension A
+            or >= 0x4E00 and <= 0x9FFF        // Han
+            or >= 0xF900 and <= 0xFAFF        // Han compatibility
+            or >= 0xFF00 and <= 0xFFEF        // full-width and half-width forms
+            or >= 0x20000 and <= 0x3FFFF;     // Han supplementary planes
+    }
+
+    private const string Closing = "、。，．！？：；」』）】〕〉》］｝〟,.!?:;)]}";
+    private const string Opening = "「『（【〔〈《［｛〝([{";
+
+    internal static bool IsClosing(Rune r) => r.IsBmp && Closing.Contains((char)r.Value);
+
+    internal static bool IsOpening(Rune r) => r.IsBmp && Opening.Contains((char)r.Value);
 
     private static List<TextSpan> Spans(List<Glyph> glyphs, int count, float x)
     {

@@ -21,6 +21,21 @@ public class TextLayoutTests
         Assert.Equal(lines, Lay(text, width).Lines.Select(l => l.Text));
     }
 
+    [Theory]
+    // ten units per character: four fit in 40
+    [InlineData("今日は畑を耕しましょう", 40f, new[] { "今日は畑", "を耕しま", "しょう" })]
+    [InlineData("畑が一杯。新しい畑", 40f, new[] { "畑が一", "杯。新し", "い畑" })]       // 。 never starts a line
+    [InlineData("収穫した、「畑」", 40f, new[] { "収穫し", "た、", "「畑」" })]            // 、 stays, 「 moves on
+    [InlineData("农田已满！卖出", 40f, new[] { "农田已", "满！卖出" })]
+    [InlineData("畑 field", 40f, new[] { "畑", "fiel", "d" })]
+    [InlineData("밭이 가득 찼어요", 50f, new[] { "밭이 가득", "찼어요" })]                  // Hangul wraps at spaces
+    [InlineData("abc!def", 30f, new[] { "ab", "c!d", "ef" })]                               // a word broken apart still keeps ! off the line start
+    public void Han_and_kana_wrap_between_characters_and_no_line_starts_with_closing_punctuation(string text, float width, string[] lines)
+    {
+        var layout = Lay(text, width);
+        Assert.Equal(lines, layout.Lines.Select(l => l.Text));
+    }
+
     [Fact]
     public void Without_wrapping_only_newlines_break()
     {

@@ -35,6 +35,8 @@ public sealed class LocalizationManager : Behaviour
     {
         Language = LanguageChooser.Choose(LanguageChooser.IdentifierOf(locale));
         _localizer = new Localizer(LocalizationTable.Build(Language, open));
+        // every character the table can show, so the window's font atlas is built once at start
+        FontGlyphs.Add(_localizer.Table.Texts);
         GameManagerBase.STRING_YES = TextOr("Yes", GameManagerBase.DefaultYes);
         GameManagerBase.STRING_NO = TextOr("No", GameManagerBase.DefaultNo);
         GameManagerBase.STRING_LIKEMSG = TextOr("LikeMsg", GameManagerBase.DefaultLikeMsg);

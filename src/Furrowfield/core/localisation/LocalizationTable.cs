@@ -13,6 +13,8 @@ public sealed class LocalizationTable
 
     public bool TryGetText(string lowerKey, out string text) => _texts.TryGetValue(lowerKey, out text!);
 
+    public IEnumerable<string> Texts => _texts.Values;
+
     /// <summary>English first, then the language's table over it (English twice for English).</summary>
     public static LocalizationTable Build(SupportedLanguage language, Func<SupportedLanguage, TextReader?> open)
     {

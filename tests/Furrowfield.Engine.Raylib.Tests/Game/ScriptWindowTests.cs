@@ -1,0 +1,67 @@
+using System.Globalization;
+using Furrowfield.Engine.Raylib.Tests.Ui;
+
+namespace Furrowfield.Engine.Raylib.Tests.Game;
+
+/// <summary>The settings and a question drawn by the window host in each script the game is written in.</summary>
+[Collection(HostWindowCollection.Name)]
+public class ScriptWindowTests
+{
+    private const int W = 540, H = 960;
+
+    /// <summary>Each device locale's screenshot is kept as furrowfield-script-&lt;locale&gt;.png for a look.</summary>
+    [WindowFact]
+    public void EveryScriptIsDrawnWithGlyphsOfItsOwn()
+    {
+        var cases = new (string Locale, SupportedLanguage Language)[]
+        {
+            ("fr-FR", SupportedLanguage.French),
+            ("vi-VN", SupportedLanguage.Vietnamese),
+            ("ru-RU", SupportedLanguage.Russian),
+            ("ja-JP", SupportedLanguage.Japanese),
+            ("ko-KR", SupportedLanguage.Korean),
+            ("zh-CN", SupportedLanguage.ChineseSimplified),
+            ("zh-TW", SupportedLanguage.ChineseTraditional),
+        };
+        var previousData = Application.DataPath;
+        var previousHttp = Application.Http;
+        Application.Http = new FakeHttpClient();
+        var missing = new List<string>();
+        try
+        {
+            foreach (var (locale, language) in cases)
+            {
+                var data = Directory.CreateTempSubdirectory("ff-script-window").FullName;
+                Application.DataPath = data;
+                DeviceInfo.Locale = new CultureInfo(locale);
+                try
+                {
+                    var scene = GameEntry.CreateScene(7);
+                    Assert.Equal(language, LocalizationManager.Instance.Language);
+                    var ui = scene.FindFirstObjectByType<UIController>()!;
+                    ui.OpenPopUpSettings();
+                    var text = string.Format(CultureInfo.InvariantCulture, GameManagerBase.STRING_LIKEMSG, Application.ProductName);
+                    Assert.NotNull(ui.ShowMessage(LocalizationManager.Instance.Localize("WelcomeBack"), text,
+                        GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, null, _ => { }));
+
+                    MissingGlyphs.Reset();
+                    var shot = Path.Combine(Path.GetTempPath(), $"furrowfield-script-{locale}.png");
+                    Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = shot, Audio = false }));
+                    if (MissingGlyphs.Drawn > 0) missing.Add($"{locale}: {MissingGlyphs.Drawn} characters drawn as '?'");
+                }
+                finally
+                {
+                    try { Directory.Delete(data, true); }
+                    catch (IOException) { }
+                }
+            }
+        }
+        finally
+        {
+            DeviceInfo.Locale = null;
+            Application.DataPath = previousData;
+            Application.Http = previousHttp;
+        }
+        Assert.Empty(missing);
+    }
+}
