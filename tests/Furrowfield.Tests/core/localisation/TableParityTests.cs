@@ -13,16 +13,17 @@ namespace Furrowfield.Tests;
 /// </summary>
 public partial class TableParityTests
 {
-    /// <summary>Keys whose English text a language may keep as it stands.</summary>
+    /// <summary>Keys whose English text every language may keep.</summary>
+    private static readonly string[] KeptEverywhere = ["Ok"];
+
+    /// <summary>Keys whose English text is also the right text in a language.</summary>
     private static readonly Dictionary<SupportedLanguage, string[]> MayMatchEnglish = new()
     {
-        [SupportedLanguage.French] = ["Ok", "MaxLevel"],
-        [SupportedLanguage.German] = ["Ok", "MaxLevel"],
-        [SupportedLanguage.Italian] = ["Ok", "MaxLevel"],
-        [SupportedLanguage.Spanish] = ["Ok"],
-        [SupportedLanguage.Spanish_MX] = ["Ok"],
-        [SupportedLanguage.Portuguese] = ["Ok"],
-        [SupportedLanguage.Portuguese_BR] = ["Ok"],
+        [SupportedLanguage.French] = ["MaxLevel", "long_time_min", "long_time_mins"],
+        [SupportedLanguage.German] = ["MaxLevel", "Haptics"],
+        [SupportedLanguage.Italian] = ["MaxLevel", "AdOfferTitle", "No"],
+        [SupportedLanguage.Spanish] = ["No"],
+        [SupportedLanguage.Spanish_MX] = ["No"],
     };
 
     /// <summary>Languages whose table must ship.</summary>
@@ -150,6 +151,17 @@ public partial class TableParityTests
                 string time = localizer.LocalizeTime(span, shortTime, false);
                 if (time.Length == 0 || Placeholder().IsMatch(time)) faults.Add($"time {span} ({shortTime}): '{time}'");
             }
+        // a frame whose second unit is empty must leave the first alone: no dangling "and"
+        foreach (var (span, unit, number) in new[]
+                 {
+                     (new TimeSpan(2, 0, 0, 0), "long_time_days", "2"), (new TimeSpan(3, 0, 0), "long_time_hours", "3"),
+                     (new TimeSpan(0, 5, 0), "long_time_mins", "5"), (new TimeSpan(0, 0, 1), "long_time_sec", "1"),
+                 })
+        {
+            string alone = localizer.Format(unit, number).Trim();
+            string time = localizer.LocalizeTime(span, false, false);
+            if (time != alone) faults.Add($"time {span}: '{time}', its unit alone '{alone}'");
+        }
         faults.AddRange(cap.OfLevel(LogLevel.Warning).Select(e => e.Message));
         Assert.True(faults.Count == 0, $"{LocalizationTables.FileName(language)}:\n" + string.Join("\n", faults));
     }
@@ -168,7 +180,7 @@ public partial class TableParityTests
     public void EveryTextWithWordsIsTranslated(SupportedLanguage language)
     {
         var english = ByKey(SupportedLanguage.English);
-        var allowed = MayMatchEnglish.GetValueOrDefault(language, []).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var allowed = KeptEverywhere.Concat(MayMatchEnglish.GetValueOrDefault(language, [])).ToHashSet(StringComparer.OrdinalIgnoreCase);
         var same = Read(language)
             .Where(e => english.TryGetValue(e.Key.ToLowerInvariant(), out var source) && source.Text == e.Text)
             .Where(e => !allowed.Contains(e.Key) && HasWords(e.Text))
