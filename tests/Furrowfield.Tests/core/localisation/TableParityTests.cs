@@ -31,6 +31,8 @@ public partial class TableParityTests
     [
         SupportedLanguage.French, SupportedLanguage.German, SupportedLanguage.Italian, SupportedLanguage.Spanish,
         SupportedLanguage.Spanish_MX, SupportedLanguage.Portuguese, SupportedLanguage.Portuguese_BR,
+        SupportedLanguage.Japanese, SupportedLanguage.Korean, SupportedLanguage.Russian, SupportedLanguage.Turkish,
+        SupportedLanguage.Vietnamese, SupportedLanguage.ChineseSimplified, SupportedLanguage.ChineseTraditional,
     ];
 
     private sealed record Entry(string Key, string Text, int Line);
