@@ -26,14 +26,9 @@ public partial class TableParityTests
         [SupportedLanguage.Spanish_MX] = ["No"],
     };
 
-    /// <summary>Languages whose table must ship.</summary>
+    /// <summary>Languages whose table must ship: every one the chooser can pick but English.</summary>
     private static readonly SupportedLanguage[] Required =
-    [
-        SupportedLanguage.French, SupportedLanguage.German, SupportedLanguage.Italian, SupportedLanguage.Spanish,
-        SupportedLanguage.Spanish_MX, SupportedLanguage.Portuguese, SupportedLanguage.Portuguese_BR,
-        SupportedLanguage.Japanese, SupportedLanguage.Korean, SupportedLanguage.Russian, SupportedLanguage.Turkish,
-        SupportedLanguage.Vietnamese, SupportedLanguage.ChineseSimplified, SupportedLanguage.ChineseTraditional,
-    ];
+        Enum.GetValues<SupportedLanguage>().Where(l => l is not (SupportedLanguage.English or SupportedLanguage.Default)).ToArray();
 
     private sealed record Entry(string Key, string Text, int Line);
 
