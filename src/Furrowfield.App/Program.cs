@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrowfield.Engine;
 using Furrowfield.Engine.Raylib;
 
@@ -12,8 +13,18 @@ public static class Program
     public const string LogMaxBytesKey = "LogMaxBytes";
     public const string MaxFileBytesKey = "MaxFileBytes";
 
+    /// <summary>The device culture chooses the texts only: it is kept as the device locale, and everything else
+    /// (saves, content, settings, the console, numbers on screen) reads and writes under the invariant culture.</summary>
+    internal static void UseInvariantCulture()
+    {
+        DeviceInfo.Locale = CultureInfo.CurrentUICulture;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
     public static int Main(string[] args)
     {
+        UseInvariantCulture();
         AppOptions options;
         try { options = AppOptions.Parse(args); }
         catch (FormatException e)

@@ -59,6 +59,19 @@ public class GameProcessTests : IDisposable
         Assert.Contains("Session:2:Played", game.Output);
     }
 
+    [Theory]
+    [InlineData("ja_JP.UTF-8", "ja-JP")]
+    [InlineData("tr_TR.UTF-8", "tr-TR")]
+    [InlineData("pt_BR.UTF-8", "pt-BR")]
+    [InlineData("C", "")]
+    public void TheDeviceLocaleFollowsLcAll(string lcAll, string identifier)
+    {
+        using var game = new GameProcess(_data, new Dictionary<string, string> { ["LC_ALL"] = lcAll }, "--frames", "5");
+        Assert.Equal(0, game.Exit(Patience));
+        var lines = game.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains("[Info] Localization, ISO Language is " + identifier, lines);
+    }
+
     [TmpfsFact]
     public void OnAFullDiskTheSaveFailsWithAMessageAndTheOldFilesStay()
     {

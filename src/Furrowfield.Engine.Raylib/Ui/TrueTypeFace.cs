@@ -11,6 +11,7 @@ internal sealed class TrueTypeFace
     private readonly byte[] _data;
     private readonly List<(uint Start, uint End, uint Glyph)> _groups = new(); // format 12
     private int _format4 = -1; // offset of a format 4 subtable, when there is no format 12
+    private int _hmtx = -1, _metrics;
 
     private TrueTypeFace(string path, byte[] data)
     {
@@ -80,6 +81,14 @@ internal sealed class TrueTypeFace
 
     public bool Has(int codepoint) => GlyphIndex(codepoint) != 0;
 
+    /// <summary>A glyph's advance in font units (the last long metric for glyphs past them).</summary>
+    public int AdvanceUnits(int glyph)
+    {
+        if (_hmtx < 0 || _metrics == 0) return 0;
+        int i = Math.Clamp(glyph, 0, _metrics - 1);
+        return U16(_hmtx + 4 * i);
+    }
+
     private ushort U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at, 2));
     private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at, 2));
     private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at, 4));
@@ -89,7 +98,7 @@ internal sealed class TrueTypeFace
         uint version = U32(0);
         if (version != 0x00010000 && version != 0x74727565 /* 'true' */) return "not a TrueType font";
         int tables = U16(4);
-        int cmap = -1, hhea = -1;
+        int cmap = -1, hhea = -1, hmtx = -1;
         for (int i = 0; i < tables; i++)
         {
             int record = 12 + 16 * i;
@@ -97,12 +106,15 @@ internal sealed class TrueTypeFace
             int offset = (int)U32(record + 8);
             if (tag == 0x636D6170) cmap = offset; // 'cmap'
             else if (tag == 0x68686561) hhea = offset; // 'hhea'
+            else if (tag == 0x686D7478) hmtx = offset; // 'hmtx'
         }
         if (cmap < 0) return "no character map";
         if (hhea >= 0)
         {
             Ascent = S16(hhea + 4);
             Descent = S16(hhea + 6);
+            _metrics = U16(hhea + 34);
+            _hmtx = hmtx;
         }
 
         int best12 = -1, best4 = -1;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrowfield.Engine;
 
 namespace Furrowfield;
@@ -57,8 +58,8 @@ public abstract class HumanController : EntityController
     public void SetAnimState(AnimState state, bool force)
     {
         if (!force && state == _curAnimState) return;
-        if (!Enum.IsDefined(state)) throw new NotImplementedException(string.Format("AnimState {0} is not defined", (int)state));
-        if (LogStates) Log.Info(string.Format("State: {0} - frame: {1}", state, Time.FrameCount));
+        if (!Enum.IsDefined(state)) throw new NotImplementedException(string.Format(CultureInfo.InvariantCulture, "AnimState {0} is not defined", (int)state));
+        if (LogStates) Log.Info(string.Format(CultureInfo.InvariantCulture, "State: {0} - frame: {1}", state, Time.FrameCount));
         var a = Animator;
         switch (state)
         {

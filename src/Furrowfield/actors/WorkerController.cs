@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Furrowfield.Engine;
 
@@ -386,7 +387,7 @@ public class WorkerController : HumanController
                 State = StateMachine.Cultivating;
                 break;
             default:
-                throw new NotImplementedException(string.Format("State {0} not handled", state));
+                throw new NotImplementedException(string.Format(CultureInfo.InvariantCulture, "State {0} not handled", state));
         }
     }
 

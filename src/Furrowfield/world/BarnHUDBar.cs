@@ -1,3 +1,4 @@
+using System.Globalization;
 using Furrowfield.Engine;
 
 namespace Furrowfield;
@@ -47,7 +48,7 @@ public class BarnHUDBar : Behaviour
                 .OnComplete(() => _prevFillAmount = ratio);
         }
         if (Amount != null)
-            Amount.Value = ratio >= 1f ? UIUtility.Localize("FullCaps") : string.Format("{0}/{1}", stock, capacity);
+            Amount.Value = ratio >= 1f ? UIUtility.Localize("FullCaps") : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stock, capacity);
     }
 
     public void SwitchUnlockStatus(bool locked)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using RL = Raylib_cs.Raylib;
 using Furrowfield.Engine.Raylib.Tests.Ui;
 
 namespace Furrowfield.Engine.Raylib.Tests.Game;
@@ -63,5 +65,27 @@ public class ScriptWindowTests
             Application.Http = previousHttp;
         }
         Assert.Empty(missing);
+    }
+
+    [WindowFact]
+    public void TextsAreLaidOutWithoutAWindowByTheAdvancesTheAtlasDrawsWith()
+    {
+        const string sample = "Récolte ệ ı Жатва 畑を耕す、收获。밭 ?!1";
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(64, 64, "advances");
+        try
+        {
+            using var font = new UiFont();
+            foreach (var r in sample.EnumerateRunes()) font.Want(r);
+            font.Refresh();
+            var measurer = new FaceMeasurer(font.Chain);
+            foreach (var r in sample.EnumerateRunes())
+                Assert.True(Math.Abs(font.Advance(r, 40f) - measurer.Advance(r, 40f)) < 0.01f,
+                    $"'{r}': the atlas advances {font.Advance(r, 40f)}, the faces' metrics {measurer.Advance(r, 40f)}");
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
     }
 }

@@ -11,7 +11,7 @@ public class ConsoleRegistryTests
         public readonly List<string> Calls = new();
 
         [ConsoleCommand] public void AddCoins(long amount, bool loud = false) => Calls.Add($"coins {amount} {loud}");
-        [ConsoleCommand("plant")] public void Plant(Crop crop, float speed) => Calls.Add($"plant {crop} {speed}");
+        [ConsoleCommand("plant")] public void Plant(Crop crop, float speed) => Calls.Add(FormattableString.Invariant($"plant {crop} {speed}"));
         [ConsoleCommand] public void Say(string text) => Calls.Add($"say {text}");
         [ConsoleCommand] public void Fail() => throw new InvalidOperationException("nope");
     }
@@ -60,5 +60,31 @@ public class ConsoleRegistryTests
         Assert.False(reg.Has("AddCoins"));
         Assert.True(reg.Execute("tally 3"));
         Assert.Equal(new[] { "3" }, seen);
+    }
+
+    [Theory]
+    [InlineData("tr-TR")]
+    [InlineData("de-DE")]
+    [InlineData("ru-RU")]
+    [InlineData("ja-JP")]
+    public void LinesReadAlikeUnderEveryCulture(string culture)
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            var reg = new ConsoleRegistry();
+            var t = new Target();
+            reg.Register(t);
+            // an upper-case I (dotless in Turkish), a decimal point where the culture writes a comma
+            Assert.True(reg.Execute("ADDCOINS 1500 TRUE"));
+            Assert.True(reg.Execute("PLANT CORN 1.5"));
+            Assert.False(reg.Execute("plant corn 1,5"));
+            Assert.Equal(new[] { "coins 1500 True", "plant Corn 1.5" }, t.Calls);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
     }
 }

@@ -160,7 +160,7 @@ public class PopupWorker : Popup
         if (component != null && component.GameObject.ActiveSelf != shown) component.GameObject.SetActive(shown);
     }
 
-    private static string SpeedText(float value) => value.ToString("0.0", CultureInfo.CurrentCulture);
+    private static string SpeedText(float value) => value.ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>A row paid its cost: the barn's record takes the new level and the barn applies it.</summary>
     public void OnUpgradeButtonClicked(int idx)

@@ -304,13 +304,17 @@ public class HugeNumberTests
         }
     }
 
-    [Fact]
-    public void TextFormsIgnoreTheCurrentCulture()
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    [InlineData("ru-RU")]
+    [InlineData("ja-JP")]
+    public void TextFormsIgnoreTheCurrentCulture(string culture)
     {
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
             Assert.Equal("12.3k", H(12.38, 1).ToString());
             Assert.Equal("1.5#3", H(1.5, 3).ToPreciseString());
             Assert.Equal(H(1.5, 3), HugeNumber.FromString("1.5#3"));
