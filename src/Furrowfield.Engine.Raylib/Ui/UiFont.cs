@@ -34,6 +34,7 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     private Raylib_cs.Font _font;
     private bool _ownsFont;
     private int _glyphsVersion = -1;
+    private bool _dirty; // a character was wanted that the atlas lacks
 
     /// <param name="path">A face to use alone instead of the packaged chain.</param>
     public UiFont(string? path = null)
@@ -101,7 +102,8 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
             _missing.Add(r.Value);
             return false;
         }
-        return _wanted.Add(r.Value);
+        if (_wanted.Add(r.Value)) _dirty = true;
+        return _dirty;
     }
 
     /// <summary>Rebuilds the font when the game asked for new characters or new ones were met.</summary>
@@ -113,7 +115,10 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         {
             _glyphsVersion = v;
             foreach (var cp in FontGlyphs.Snapshot()) _wanted.Add(cp);
+            _dirty = true;
         }
+        if (!_dirty) return;
+        _dirty = false;
         if (_wanted.IsSubsetOf(_loaded)) return;
         Reload();
     }
