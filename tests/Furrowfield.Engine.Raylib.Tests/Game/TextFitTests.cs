@@ -30,6 +30,10 @@ public class TextFitTests
                 .Select(l => (l.Key, Text: l.Text!))
                 .ToList();
             var answers = new[] { question.AcceptButtonText, question.DeclineButtonText }.OfType<Text>().ToList();
+            // texts set from a fixed key by code
+            labels.AddRange(scene.FindObjectsByType<PopupRain>(true).Where(r => r.Message != null).Select(r => ("RainPopUpFreeMsg", r.Message!)));
+            labels.AddRange(scene.FindObjectsByType<InteractionButton>(true).Where(b => b.OfflineText != null).Select(b => ("ComingSoon", b.OfflineText!)));
+            labels.AddRange(scene.FindObjectsByType<BarnHUDBar>(true).Where(b => b.Amount != null).Select(b => ("FullCaps", b.Amount!)));
             Assert.True(labels.Count > 20, $"{labels.Count} fixed labels found");
             Assert.Equal(2, answers.Count);
 
