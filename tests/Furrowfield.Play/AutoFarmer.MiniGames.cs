@@ -27,19 +27,25 @@ public sealed partial class AutoFarmer
 
     public int FishingTrips { get; private set; }
 
+    /// <summary>Each mini-game played to its end: its tracking name and how long it ran, in game seconds.</summary>
+    public List<(string Game, float Seconds)> GamesPlayed { get; } = new();
+
     private MiniGame? _lastGame;
+    private float _gameStart;
 
     private bool PlayMiniGame(GameController game)
     {
         var current = game.CurrentMinigame;
-        if (current == null || !game.IsInMiniGame)
+        if (current == null || !game.IsInMiniGame || !current.IsAlive)
         {
-            _lastGame = null;
+            EndGame();
             return false;
         }
         if (!ReferenceEquals(current, _lastGame))
         {
+            EndGame();
             _lastGame = current;
+            _gameStart = _scene.Time.Time;
             if (current is MiniGameFishing) FishingTrips++;
         }
         switch (current)
@@ -66,6 +72,13 @@ public sealed partial class AutoFarmer
         }
     }
 
+    private void EndGame()
+    {
+        // a destroyed game compares equal to null
+        if (_lastGame is not null) GamesPlayed.Add((_lastGame.TrackingID, _scene.Time.Time - _gameStart));
+        _lastGame = null;
+    }
+
     private void Shake()
     {
         if (!_holding)
@@ -81,46 +94,77 @@ public sealed partial class AutoFarmer
         Input.MovePointer(_pressPoint + new Vector2(_shakeOffset, 0f));
     }
 
-    /// <summary>Squeezes by dragging down a tenth of an inch a frame; lets go after each squirt to re-arm.</summary>
+    /// <summary>How fast the finger drags down an udder, inches a second (a person milking steadily).</summary>
+    public const float MilkInchesPerSecond = 2f;
+    /// <summary>Seconds between lifting the finger after a squirt and pressing again.</summary>
+    public const float MilkPause = 0.25f;
+
+    private float _liftedFor;
+
+    /// <summary>Squeezes by dragging down at a person's pace; lets go after each squirt to re-arm.</summary>
     private void Milk(MiniGameCow cow)
     {
+        float dt = _scene.Time.UnscaledDeltaTime;
+        if (dt <= 0f) dt = 1f / 60f;
         if (cow.ChangingMilkBucket || cow.HasSquirted)
         {
             Release();
+            _liftedFor = 0f;
             return;
         }
         if (!_holding)
         {
+            _liftedFor += dt;
+            if (_liftedFor < MilkPause) return;
             _pressPoint = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.7f);
             Input.PressButton(0, _pressPoint);
             _holding = true;
             return;
         }
-        _pressPoint.Y -= 0.1f * Screen.Dpi;
+        _pressPoint.Y -= MilkInchesPerSecond * Screen.Dpi * dt;
         Input.MovePointer(_pressPoint);
     }
 
+    /// <summary>To-and-fro strokes a second across the fleece while shearing (a person rubbing steadily).</summary>
+    public const float RubsPerSecond = 1.2f;
+    /// <summary>Sweeps up and down the fleece a second, under the strokes.</summary>
+    public const float SweepsPerSecond = 0.25f;
+
     private float _rubTime;
 
-    /// <summary>Rubs to and fro over the fleece as the camera sees it.</summary>
+    /// <summary>Where the fleece lies on screen: the bounds of its vertices as the camera sees them (every fourth one).</summary>
+    public static Rect FleeceOnScreen(SheepWoolCutter cutter, Camera cam)
+    {
+        var vertices = cutter.Paintable?.PaintedMesh?.Vertices;
+        if (vertices == null || vertices.Length == 0) return default;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < vertices.Length; i += 4)
+        {
+            var s = cam.WorldToScreenPoint(cutter.Transform.TransformPoint(vertices[i]));
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
+    /// <summary>Rubs to and fro across the fleece as the camera sees it, slowly sweeping up and down it.</summary>
     private void Shear(MiniGameSheep sheep)
     {
         var cam = CameraRig.Instance?.Camera;
-        var wool = sheep.SheepWoolCutter?.Transform;
-        if (cam == null || wool == null)
+        var cutter = sheep.SheepWoolCutter;
+        if (cam == null || cutter == null)
         {
             Release();
             return;
         }
-        _rubTime += 1f / 60f;
-        var c = cam.WorldToScreenPoint(wool.Position);
-        var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.75f);
-        var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.6f);
-        float w = MathF.Abs(side.X - c.X) + MathF.Abs(side.Y - c.Y);
-        float h = MathF.Abs(up.X - c.X) + MathF.Abs(up.Y - c.Y);
-        // quick strokes across, slowly sweeping up and down the fleece
+        float dt = _scene.Time.UnscaledDeltaTime;
+        _rubTime += dt > 0f ? dt : 1f / 60f;
+        var fleece = FleeceOnScreen(cutter, cam);
+        // a triangle wave from -1 to 1: steady strokes, turning at the fleece's edges
         static float Triangle(float x) => 4f * MathF.Abs(x - MathF.Floor(x + 0.5f)) - 1f;
-        var at = new Vector2(c.X + w * Triangle(_rubTime * 1.2f), c.Y + h * Triangle(_rubTime * 0.25f));
+        var at = fleece.Center + new Vector2(fleece.Width, fleece.Height) * 0.5f
+            * new Vector2(Triangle(_rubTime * RubsPerSecond), Triangle(_rubTime * SweepsPerSecond));
         if (!_holding)
         {
             Input.PressButton(0, at);

@@ -69,13 +69,18 @@ public static class MiniGameShots
             var game = GameController.Instance!;
             var world = WorldController.Instance!;
             session.Farmer.VisitAnimal = world.GetParcelAtIndex(name == "cow" ? 2 : 3, 0)!.Animal;
+            // the farmer walks into the animal headless; the game itself is played in the window
+            for (int f = 0; f < 60 * 60 && game.CurrentMinigame is not (MiniGameCow or MiniGameSheep); f++) session.Step();
             // the cow's third udder mid-squeeze; the sheep half shorn
             Func<bool> ready = name == "cow"
-                ? () => game.CurrentMinigame is MiniGameCow { CurrentUdder: 2, Ratio: > 0.5f }
+                ? () => game.CurrentMinigame is MiniGameCow { CurrentUdder: 2, Ratio: > 0.5f, HasSquirted: false }
                 : () => game.CurrentMinigame is MiniGameSheep sheep && sheep.SheepWoolCutter!.Progress > 0.45f;
-            for (int f = 0; f < 60 * 120 && !ready(); f++) session.Step();
             var path = Path.Combine(folder, $"minigame-{name}.png");
-            int rc = WindowHost.Run(session.Scene, new WindowOptions { Width = size.W, Height = size.H, Frames = 3, ScreenshotPath = path, Audio = false });
+            var options = new WindowOptions { Width = size.W, Height = size.H, Seconds = 90, ScreenshotPath = path, Audio = false };
+            int rc = session.PlayInWindow(options, _ =>
+            {
+                if (ready()) session.Scene.RequestQuit();
+            });
             if (rc != 0) return rc;
             Console.WriteLine($"{path}: {game.CurrentMinigame?.GetType().Name ?? "no game"}");
             return 0;

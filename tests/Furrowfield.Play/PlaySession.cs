@@ -82,6 +82,29 @@ public sealed class PlaySession
         for (int i = 0; i < frames && !Scene.QuitRequested; i++) Step(withFarmer);
     }
 
+    /// <summary>
+    /// Plays on in the window host's loop instead of the fixed step: before each frame the farmer feeds the pointer
+    /// and the clock moves by the real time since the last frame; <paramref name="frame"/> is then told the frame's
+    /// number. Returns the host's exit code; the frame times are in <see cref="Furrowfield.Engine.Raylib.WindowHost.LastStatistics"/>.
+    /// </summary>
+    public int PlayInWindow(Furrowfield.Engine.Raylib.WindowOptions options, Action<int>? frame = null, bool withFarmer = true)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        options.BeforeFrame = (_, n) =>
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - last, 0.0, options.MaxFrameStep);
+            last = now;
+            if (withFarmer) Farmer.BeforeFrame();
+            Clock.Advance(dt);
+            Elapsed += dt;
+            Observe();
+            frame?.Invoke(n);
+        };
+        return Furrowfield.Engine.Raylib.WindowHost.Run(Scene, options);
+    }
+
     /// <summary>Quits as a player would (the game saves).</summary>
     public void Quit() => Scene.Quit();
 

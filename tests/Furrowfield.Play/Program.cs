@@ -19,6 +19,10 @@ namespace Furrowfield.Play;
 /// animals (DIR/pasture.png).
 /// With --screens DIR it saves one picture per state of the game's pop-ups and buttons (DIR/screen-&lt;state&gt;.png).
 /// With --minigames DIR it saves the tree game and fishing under water (DIR/minigame-tree.png, DIR/minigame-fishing.png).
+/// With --pasture-play the report starts on the play layout, where the farmer first milks the cow, then shears the
+/// sheep, then farms; it reports each mini-game's length. With --window the report is played in the window (real
+/// time, at the game's frame rate) instead of headless; --stats adds the frame times, for all frames and by what
+/// the farmer was doing.
 /// </summary>
 public static class Program
 {
@@ -28,7 +32,7 @@ public static class Program
         int seed = 1;
         string? shots = null, islands = null, orchard = null, screens = null, pasture = null, minigames = null, only = null;
         var times = new List<float> { 0f, 60f, 300f };
-        bool trace = false, guided = false;
+        bool trace = false, guided = false, window = false, stats = false, pastureplay = false;
         (int W, int H) size = (540, 960);
         for (int i = 0; i < args.Length; i++)
         {
@@ -46,6 +50,9 @@ public static class Program
                 case "--only": only = Next(); break;
                 case "--trace": trace = true; break;
                 case "--guided": guided = true; break;
+                case "--window": window = true; break;
+                case "--stats": stats = true; break;
+                case "--pasture-play": pastureplay = true; break;
                 case "--size":
                     var wh = Next().Split('x');
                     size = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[^1], CultureInfo.InvariantCulture));
@@ -62,18 +69,46 @@ public static class Program
         if (pasture != null) return PastureShot(pasture, seed, size);
         if (screens != null) return ScreenShots.Run(screens, seed, size, only?.Split(','));
         if (minigames != null) return MiniGameShots.Run(minigames, seed, size);
-        return shots != null ? Screenshots(shots, times, seed, size, guided) : Report(seconds, seed, trace, guided);
+        if (shots != null) return Screenshots(shots, times, seed, size, guided);
+        return window ? WindowReport(seconds, seed, guided, pastureplay, stats, trace, size) : Report(seconds, seed, trace, guided, pastureplay);
     }
 
-    private static int Report(float seconds, int seed, bool trace, bool guided)
+    /// <summary>On the play layout, the cow and then the sheep are visited before the farmer goes to work.</summary>
+    private static Action VisitAnimals(PlaySession session)
+    {
+        var queue = new Queue<int>([2, 3]);
+        float busyUntil = 0f;
+        return () =>
+        {
+            // the next visit a second after the last one ended, once the farmer has stepped back from the animal
+            if (session.Farmer.VisitAnimal != null) busyUntil = session.Elapsed + 1f;
+            if (session.Elapsed < busyUntil || queue.Count == 0 || !WorldController.WorldIsInitialized) return;
+            var animal = WorldController.Instance?.GetParcelAtIndex(queue.Peek(), 0)?.Animal;
+            if (animal == null) return;
+            queue.Dequeue();
+            session.Farmer.VisitAnimal = animal;
+        };
+    }
+
+    private static int Report(float seconds, int seed, bool trace, bool guided, bool pastureplay)
     {
         var data = TempFolder();
         try
         {
-            var session = PlaySession.CreateFresh(data, seed);
+            var session = PlaySession.CreateFresh(data, seed, pastureplay ? PlayLayout.Pasture : null);
             session.Farmer.Guided = guided;
             var watch = Stopwatch.StartNew();
-            if (trace)
+            if (pastureplay)
+            {
+                var visit = VisitAnimals(session);
+                for (float t = 0f; t < seconds && !session.Scene.QuitRequested; t += PlaySession.Frame)
+                {
+                    visit();
+                    session.Step();
+                    if (trace && session.Scene.Time.FrameCount % 60 == 0) Console.WriteLine(Trace(session));
+                }
+            }
+            else if (trace)
                 for (int s = 0; s < seconds; s++)
                 {
                     session.Play(1f);
@@ -86,6 +121,53 @@ public static class Program
             return 0;
         }
         finally { Delete(data); }
+    }
+
+    private static int WindowReport(float seconds, int seed, bool guided, bool pastureplay, bool stats, bool trace, (int W, int H) size)
+    {
+        var data = TempFolder();
+        try
+        {
+            var session = PlaySession.CreateFresh(data, seed, pastureplay ? PlayLayout.Pasture : null);
+            session.Farmer.Guided = guided;
+            var visit = pastureplay ? VisitAnimals(session) : null;
+            var activities = new List<string>();
+            var options = new WindowOptions { Width = size.W, Height = size.H, Seconds = seconds, Audio = false };
+            var watch = Stopwatch.StartNew();
+            int rc = session.PlayInWindow(options, _ =>
+            {
+                visit?.Invoke();
+                activities.Add(session.Farmer.Activity);
+                if (trace && session.Scene.Time.FrameCount % 60 == 0) Console.WriteLine(Trace(session));
+            });
+            watch.Stop();
+            if (rc != 0) return rc;
+            session.Quit();
+            Console.WriteLine(Describe(session, watch.Elapsed.TotalSeconds));
+            if (stats && WindowHost.LastStatistics is { } frames) Console.WriteLine(FrameReport(frames.FrameMillis, activities));
+            return 0;
+        }
+        finally { Delete(data); }
+    }
+
+    /// <summary>The frame times of a window run: all frames, then by the farmer's activity in each (mini-games apart from the rest).</summary>
+    public static string FrameReport(IReadOnlyList<double> millis, IReadOnlyList<string> activities)
+    {
+        static string Line(string what, IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            if (sorted.Length == 0) return $"{what}: no frames";
+            double median = sorted[sorted.Length / 2];
+            double p95 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.95) - 1)];
+            return string.Create(CultureInfo.InvariantCulture, $"{what}: {sorted.Length} frames, median frame {median:F3} ms, 95th percentile {p95:F3} ms");
+        }
+        int n = Math.Min(millis.Count, activities.Count);
+        var lines = new List<string> { Line("all", millis) };
+        string[] games = { "milking", "shearing", "shaking", "fishing" };
+        foreach (var g in games)
+            if (activities.Take(n).Contains(g)) lines.Add(Line("  " + g, Enumerable.Range(0, n).Where(i => activities[i] == g).Select(i => millis[i])));
+        lines.Add(Line("  the rest of the game", Enumerable.Range(0, n).Where(i => !games.Contains(activities[i])).Select(i => millis[i])));
+        return string.Join(Environment.NewLine, lines);
     }
 
     public static string Describe(PlaySession session, double wallSeconds)
@@ -105,6 +187,8 @@ public static class Program
         lines.Add($"lowest balance: {session.LowestBalance?.ToString(2, true)}, balance: {record?.Balance.ToString(2, true)}");
         lines.Add("inventory: " + string.Join(", ", record?.Crops.Select(c => $"{c.Name} {c.Amount}") ?? Array.Empty<string>()));
         lines.Add($"harvests: {session.Farmer.Harvests}, taps: {session.Farmer.Taps}, decorations bent: {session.DecorationsBent}");
+        foreach (var (name, seconds) in session.Farmer.GamesPlayed)
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"mini-game {name}: {seconds:F1} s"));
         if (session.Farmer.HiredAt is { } hired)
         {
             var barn = AutoFarmer.FirstBarn();

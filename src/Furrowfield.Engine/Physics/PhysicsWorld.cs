@@ -212,7 +212,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         if (!ReferenceEquals(rb, b.Rigidbody) || scale != b.Scale) { Rebuild(c); return; }
         if (rb == null)
         {
-            b.Host.Position = t.Position;
+            // each setter refits every shape in the broad phase: write the position alone, then refit once
+            b.Host.Data.Position = t.Position;
             b.Host.Orientation = t.Rotation;
             return;
         }

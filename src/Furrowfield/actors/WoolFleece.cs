@@ -6,7 +6,8 @@ namespace Furrowfield;
 /// <summary>
 /// The shearing close-up's fleece: the upper part of an ellipsoid (down to <see cref="LowestAngle"/> below its
 /// equator, where the camera still sees it) with evenly spaced vertices (a warped cube sphere without its
-/// bottom face), given to the object's mesh filter and mesh collider when it is created.
+/// bottom face), given to the object's mesh filter when it is created; its mesh collider gets a coarser shell of
+/// the same shape.
 /// </summary>
 public class WoolFleece : Behaviour
 {
@@ -14,6 +15,9 @@ public class WoolFleece : Behaviour
     public Vector3 Radii = new(0.0165f, 0.0132f, 0.0208f);
     /// <summary>Cells along each edge of the six cube faces.</summary>
     public int Subdivisions = 24;
+    /// <summary>The same for the collider the finger's ray hits: a coarse shell, since the physics refits every
+    /// triangle each step the sheep's body bobs (at 6 the shell lies within 2 % of the radius of the fine one, a tenth of the brush).</summary>
+    public int ColliderSubdivisions = 6;
     /// <summary>How far the fleece reaches below the equator, degrees (at most 45).</summary>
     public const float LowestAngle = 10f;
 
@@ -25,7 +29,7 @@ public class WoolFleece : Behaviour
         var filter = GetComponent<MeshFilter>();
         if (filter != null) filter.SharedMesh = mesh;
         var collider = GetComponent<MeshCollider>();
-        if (collider != null) collider.Mesh = mesh;
+        if (collider != null) collider.Mesh = Shared(Radii, ColliderSubdivisions);
     }
 
     public static Mesh Shared(Vector3 radii, int n)

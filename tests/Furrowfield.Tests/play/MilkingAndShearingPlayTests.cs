@@ -54,6 +54,11 @@ public class MilkingAndShearingPlayTests
             Assert.Contains("MiniGame:Completed:Cow", events);
             Assert.Contains("MiniGame:Completed:Sheep", events);
             Assert.DoesNotContain(events, e => e.StartsWith("MiniGame:Closed:"));
+            // the pace at a person's steady hand: twelve squirts, with the celebration and the drop about 20 s;
+            // the fleece rubbed off in 15 to 25 s
+            var played = session.Farmer.GamesPlayed.ToDictionary(g => g.Game, g => g.Seconds);
+            Assert.InRange(played["Cow"] + MiniGameCow.CelebrationSeconds + 1f, 15f, 22f);
+            Assert.InRange(played["Sheep"], 15f, 25f);
 
             session.Play(5f);
             Assert.False(cow.ReadyToCollect);

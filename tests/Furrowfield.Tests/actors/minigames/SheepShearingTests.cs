@@ -40,16 +40,11 @@ public class SheepShearingTests : IDisposable
     private int Rub(MiniGameSheep game, Func<bool> until, float seconds)
     {
         var cam = CameraRig.Instance!.Camera!;
-        var wool = game.SheepWoolCutter!.Transform;
         Vector2 At(float t)
         {
             // over the fleece's width and height as the camera sees it
-            var c = cam.WorldToScreenPoint(wool.Position);
-            var side = cam.WorldToScreenPoint(wool.Position + cam.Transform.Right * 0.75f);
-            var up = cam.WorldToScreenPoint(wool.Position + cam.Transform.Up * 0.6f);
-            float w = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(side.X, side.Y));
-            float h = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(up.X, up.Y));
-            return new Vector2(c.X + w * MathF.Sin(t * 6f), c.Y + h * MathF.Sin(t * 0.9f));
+            var fleece = Furrowfield.Play.AutoFarmer.FleeceOnScreen(game.SheepWoolCutter!, cam);
+            return fleece.Center + new Vector2(fleece.Width * 0.5f * MathF.Sin(t * 6f), fleece.Height * 0.5f * MathF.Sin(t * 0.9f));
         }
         float time = 0f;
         Input.PressButton(0, At(0f));
