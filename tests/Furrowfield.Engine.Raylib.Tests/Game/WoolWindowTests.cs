@@ -1,0 +1,109 @@
+using System.Numerics;
+using Furrowfield.Play;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrowfield.Engine.Raylib.Tests.Game;
+
+/// <summary>The shearing game in the window: the finger's stroke over the sheep's wool shows its skin on screen.</summary>
+[Collection(HostWindowCollection.Name)]
+public class WoolWindowTests
+{
+    private const int W = 540, H = 960;
+
+    // the wool's cream and the skin's pink as lit: told apart by their green and blue against their red
+    private static bool IsWool(Rgb c) => c.R > 120 && c.G > 0.89f * c.R && c.B > 0.78f * c.R;
+    private static bool IsSkin(Rgb c) => c.R > 120 && c.G < 0.84f * c.R && c.B < 0.86f * c.R && c.G > 0.55f * c.R;
+
+    private readonly record struct Rgb(byte R, byte G, byte B)
+    {
+        public override string ToString() => $"({R}, {G}, {B})";
+    }
+
+    [Ui.WindowFact]
+    public void StrokingTheWoolWithThePointerTurnsThePixelsUnderTheStrokeFromWoolToSkin()
+    {
+        var data = Directory.CreateTempSubdirectory("ff-wool-window").FullName;
+        var before = Path.Combine(data, "before.png");
+        var after = Path.Combine(data, "after.png");
+        var previousData = Application.DataPath;
+        var previousHttp = Application.Http;
+        try
+        {
+            // the window quits its scene at the end: the picture before the stroke comes from a game of its own
+            var first = StartShearing(Path.Combine(data, "first"));
+            Assert.Equal(0, WindowHost.Run(first.Session.Scene, new WindowOptions { Width = W, Height = H, Frames = 3, ScreenshotPath = before, Audio = false }));
+            var (session, cutter) = StartShearing(Path.Combine(data, "second"));
+            Screen.SetSize(W, H);
+            var fleece = AutoFarmer.FleeceOnScreen(cutter, CameraRig.Instance!.Camera!);
+            // a stroke to and fro across the middle of the fleece, by the pointer
+            float y = fleece.Center.Y;
+            Vector2 At(int frame) => new(fleece.Center.X + fleece.Width * 0.22f * MathF.Sin(frame * 0.25f), y);
+            var stroke = Enumerable.Range(0, 9).Select(i => new Vector2(fleece.Center.X + fleece.Width * (i - 4) * 0.04f, y)).ToArray();
+            var fresh = Pixels(before, stroke);
+            Assert.True(fresh.Count(IsWool) >= 8, "before the stroke: " + string.Join(" ", fresh));
+
+            Assert.Equal(0, WindowHost.Run(session.Scene, new WindowOptions
+            {
+                Width = W,
+                Height = H,
+                Seconds = 1.5f,
+                ScreenshotPath = after,
+                Audio = false,
+                TargetFps = 60,
+                BeforeFrame = (scene, frame) =>
+                {
+                    if (frame == 0) InputState.For(scene).PressButton(0, At(0));
+                    else InputState.For(scene).MovePointer(At(frame));
+                },
+            }));
+            Assert.True(cutter.Paints > 10, $"{cutter.Paints} paint steps");
+            // the stroke line now shows skin; the top of the fleece, never stroked, is still wool
+            var shorn = Pixels(after, stroke);
+            Assert.True(shorn.Count(IsSkin) >= 7, "under the stroke: " + string.Join(" ", shorn));
+            var top = Enumerable.Range(0, 5).Select(i => new Vector2(fleece.Center.X + fleece.Width * (i - 2) * 0.05f, fleece.YMax - fleece.Height * 0.12f)).ToArray();
+            var untouched = Pixels(after, top);
+            Assert.True(untouched.Count(IsWool) >= 4, "above the stroke: " + string.Join(" ", untouched));
+        }
+        finally
+        {
+            Application.DataPath = previousData;
+            Application.Http = previousHttp;
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>A new game on the play layout: the farmer runs into the sheep, its game starts and the camera swings in.</summary>
+    private static (PlaySession Session, SheepWoolCutter Cutter) StartShearing(string data)
+    {
+        Directory.CreateDirectory(data);
+        var session = PlaySession.CreateFresh(data, 1, PlayLayout.Pasture);
+        session.Step(withFarmer: false);
+        var game = GameController.Instance!;
+        session.Farmer.VisitAnimal = WorldController.Instance!.GetParcelAtIndex(3, 0)!.Animal;
+        for (int f = 0; f < 60 * 60 && game.CurrentMinigame is not MiniGameSheep; f++) session.Step();
+        var sheep = Assert.IsType<MiniGameSheep>(game.CurrentMinigame);
+        var input = InputState.For(session.Scene);
+        input.ReleaseButton(0, input.PointerPosition);
+        var cutter = sheep.SheepWoolCutter!;
+        // no wool thrown over the stroke
+        cutter.maxRates = new float[cutter.maxRates.Length];
+        session.Play(1.6f, withFarmer: false);
+        Assert.Equal(0f, cutter.Progress);
+        return (session, cutter);
+    }
+
+    private static Rgb[] Pixels(string path, Vector2[] points)
+    {
+        var image = RL.LoadImage(path);
+        try
+        {
+            return points.Select(p =>
+            {
+                var c = RL.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
+                return new Rgb(c.R, c.G, c.B);
+            }).ToArray();
+        }
+        finally { RL.UnloadImage(image); }
+    }
+}
