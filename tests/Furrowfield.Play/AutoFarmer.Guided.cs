@@ -56,6 +56,7 @@ public sealed partial class AutoFarmer
     private Vector3 _stuckFrom;
     private float _stuckSince;
     private Parcel? _detour;
+    private Parcel? _seenMerchant, _seenField;
 
     private static TutoManager? Tuto => TutoManager.Instance;
 
@@ -135,7 +136,11 @@ public sealed partial class AutoFarmer
         if (parcel == null)
         {
             Activity = "guided";
-            Release();
+            // while the arrow makes up its mind, head where it sent the farmer last time: the produce to the
+            // merchant, an empty bag back to the field
+            var expected = game.GetInventoryTotalCount() > 0 ? _seenMerchant : _seenField;
+            if (_arrowHidden && expected is { IsLocked: false }) WalkTo(player, expected, expected.Transform.Position);
+            else Release();
             return true;
         }
         if (parcel.IsLocked)
@@ -155,6 +160,7 @@ public sealed partial class AutoFarmer
                 Release();
                 return true;
             }
+            _seenMerchant = parcel;
             _merchant = parcel.Merchant;
             _sellNow = true;
             return TrySell(game, player);
@@ -172,13 +178,16 @@ public sealed partial class AutoFarmer
         }
         if (parcel.Field != null)
         {
+            _seenField = parcel;
             // the arrow still on a field just harvested: the produce goes to the merchant first
             if (_field == null && GuideField is { } done && _round.Contains(done) && game.GetInventoryTotalCount() > 0)
             {
                 _sellNow = true;
                 if (TrySell(game, player)) return true;
             }
-            if (_merchant != null && TrySell(game, player)) return true;
+            // a merchant left from the last sale is no job: late drops wait for the next harvest
+            if (_merchant != null && _field == null && TrySell(game, player)) return true;
+            _merchant = null;
             Work(game, player, world);
             return true;
         }

@@ -337,7 +337,8 @@ public sealed partial class AutoFarmer
         int bestSteps = int.MaxValue;
         foreach (var n in locked.Neighbors)
         {
-            if (n == null || n.IsLocked || n.IsBridge && n.IsLocked) continue;
+            // a barn's parcel is left only through its front
+            if (n == null || n.IsLocked || n.Barn != null && n.NeighborAt(Parcel.Neighbor.DOWN) != locked) continue;
             int steps = here == null ? 0 : FarmRoute.Steps(here, n);
             if (steps < bestSteps)
             {
@@ -437,8 +438,9 @@ public sealed partial class AutoFarmer
         if (player.CurrentField != null && player.FieldTool != state && ToolButton() is { } button)
         {
             Release();
-            // guided, the tap hand shows which button to press; without it, the button on screen is pressed
-            if (!Guided || !IsGuiding || _time - _toolShownAt > 1.6f) Tap(button.GameObject);
+            // guided, the tap hand shows which button to press the first time; once learnt, or without it, the
+            // button on screen is pressed
+            if (!Guided || !IsGuiding || HandTaps > 0 || _time - _toolShownAt > 1.6f) Tap(button.GameObject);
             return;
         }
         var position = player.Transform.Position;
