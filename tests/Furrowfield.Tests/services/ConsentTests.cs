@@ -153,4 +153,33 @@ public class ConsentTests : IDisposable
         Assert.True(Manager.IsGdprProtectedRegion);
         Assert.True(GDPRWelcomeView.Instance!.IsVisible);
     }
+
+    [Fact]
+    public void TheDeviceLanguagesConsentTableLiesOverTheEnglishOne()
+    {
+        var folder = Directory.CreateTempSubdirectory("ff-consent-loc").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "loc"));
+            File.WriteAllText(Path.Combine(folder, "loc", "consent_english.xml"),
+                """<resources><string name="CONTINUE">Continue</string><string name="close">Close</string></resources>""");
+            File.WriteAllText(Path.Combine(folder, "loc", "consent_french.xml"),
+                """<resources><string name="CONTINUE">Continuer</string></resources>""");
+            File.WriteAllText(Path.Combine(folder, "loc", "consent_german.xml"), "<resources><string name=");
+            string? PathOf(string relative) => Path.Combine(folder, relative);
+
+            var french = Localization.Load(SupportedLanguage.French, PathOf);
+            Assert.Equal(("Continuer", "Close"), (french["CONTINUE"], french["CLOSE"]));
+            using var cap = Log.Capture();
+            var german = Localization.Load(SupportedLanguage.German, PathOf); // not well-formed: English stays whole
+            Assert.Equal(("Continue", "Close"), (german["CONTINUE"], german["CLOSE"]));
+            Assert.Contains(cap.OfLevel(LogLevel.Warning), e => e.Message.Contains("consent_german.xml", StringComparison.Ordinal));
+            var korean = Localization.Load(SupportedLanguage.Korean, PathOf); // none shipped
+            Assert.Equal(2, korean.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

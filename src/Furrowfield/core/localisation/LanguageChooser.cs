@@ -10,10 +10,11 @@ public static class LanguageChooser
     public static string IdentifierOf(CultureInfo culture) =>
         culture.Equals(CultureInfo.InvariantCulture) ? "" : culture.Name;
 
-    /// <summary>The first matching rule wins; the tests are case-sensitive; anything else is English.</summary>
-    public static SupportedLanguage Choose(string identifier)
+    /// <summary>The first matching rule wins; the tests are case-sensitive; anything else is English.
+    /// <paramref name="quiet"/> leaves out the log lines (for a second choice from the same locale).</summary>
+    public static SupportedLanguage Choose(string identifier, bool quiet = false)
     {
-        Log.Info("Localization, ISO Language is " + identifier);
+        if (!quiet) Log.Info("Localization, ISO Language is " + identifier);
         if (identifier.StartsWith("en", StringComparison.Ordinal)) return SupportedLanguage.English;
         if (identifier.StartsWith("fr", StringComparison.Ordinal)) return SupportedLanguage.French;
         if (identifier.StartsWith("de", StringComparison.Ordinal)) return SupportedLanguage.German;
@@ -29,7 +30,7 @@ public static class LanguageChooser
         if (identifier.StartsWith("vi", StringComparison.Ordinal)) return SupportedLanguage.Vietnamese;
         if (identifier.StartsWith("zh", StringComparison.Ordinal))
             return identifier.Contains("TW", StringComparison.Ordinal) ? SupportedLanguage.ChineseTraditional : SupportedLanguage.ChineseSimplified;
-        Log.Info("No loc found, set to English");
+        if (!quiet) Log.Info("No loc found, set to English");
         return SupportedLanguage.English;
     }
 }

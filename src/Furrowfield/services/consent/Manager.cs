@@ -39,6 +39,7 @@ public sealed partial class Manager
     {
         privacyResponse = null;
         View.ResetState();
+        Localization.ResetState();
         ViewRoot.ResetState();
     }
 }
