@@ -82,6 +82,17 @@ public class ScriptWindowTests
             foreach (var r in sample.EnumerateRunes())
                 Assert.True(Math.Abs(font.Advance(r, 40f) - measurer.Advance(r, 40f)) < 0.01f,
                     $"'{r}': the atlas advances {font.Advance(r, 40f)}, the faces' metrics {measurer.Advance(r, 40f)}");
+
+            // a character no face has is drawn as '?', counted each time and logged once
+            var carrot = new Rune(0x1F955);
+            Assert.False(font.Want(carrot));
+            MissingGlyphs.Reset();
+            using var cap = Log.Capture();
+            Assert.Equal(font.GlyphIndex('?'), font.DrawnGlyphIndex(carrot.Value));
+            Assert.Equal(font.GlyphIndex('?'), font.DrawnGlyphIndex(carrot.Value));
+            Assert.NotEqual(font.GlyphIndex('?'), font.DrawnGlyphIndex('畑'));
+            Assert.Equal(2, MissingGlyphs.Drawn);
+            Assert.Single(cap.OfLevel(LogLevel.Warning), e => e.Message.Contains("U+1F955", StringComparison.Ordinal));
         }
         finally
         {
