@@ -104,6 +104,13 @@ internal sealed class FontChain
                     continue;
                 }
                 int shift = (int)MathF.Round(baseline - _faces[i].BaselineShare * baseSize);
+                // the rasteriser leaves blank glyphs other than the space without an advance (the no-break
+                // space among them): take it from the face's metrics
+                var face = _faces[i];
+                float scale = baseSize / (float)(face.Ascent - face.Descent);
+                for (int k = 0; k < cps.Length; k++)
+                    if (glyphs[k].AdvanceX == 0)
+                        glyphs[k].AdvanceX = (int)(face.AdvanceUnits(face.GlyphIndex(cps[k])) * scale);
                 parts.Add(((IntPtr)glyphs, cps.Length, shift));
                 total += cps.Length;
             }

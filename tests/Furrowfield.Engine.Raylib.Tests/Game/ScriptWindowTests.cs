@@ -70,7 +70,7 @@ public class ScriptWindowTests
     [WindowFact]
     public void TextsAreLaidOutWithoutAWindowByTheAdvancesTheAtlasDrawsWith()
     {
-        const string sample = "Récolte ệ ı Жатва 畑を耕す、收获。밭 ?!1";
+        const string sample = "Récolte ệ ı Жатва 畑を耕す、收获。밭 ?!1 \u00A0!";
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(64, 64, "advances");
         try
