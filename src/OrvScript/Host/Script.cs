@@ -43,6 +43,19 @@ public sealed class Script
         if ((options & CompileOptions.LastMinute) == 0) Compile();
     }
 
+    /// <summary>A script compiled by the grammar's parser alone, for comparing the two ways of building.</summary>
+    internal static Script WithGrammar(string script, CompileOptions options = CompileOptions.Default)
+    {
+        var compiled = new Script(script, options | CompileOptions.LastMinute) { _grammarOnly = true };
+        compiled.Compile();
+        return compiled;
+    }
+
+    private bool _grammarOnly;
+
+    /// <summary>The syntax tree, once compiled.</summary>
+    internal ASTNode? Root => _rootNode;
+
     /// <summary>Whether a tree was built.</summary>
     public bool IsCompiled => _rootNode != null;
 
@@ -61,6 +74,21 @@ public sealed class Script
         if (text.Length > ScriptLimits.MaxSourceLength)
             throw new ScriptException("Failed Parsing script",
                 new ScriptException("Script of " + text.Length + " characters is longer than " + ScriptLimits.MaxSourceLength));
+
+        // The common shapes are built straight from the text; anything else goes through the grammar's parser.
+        if ((_options & CompileOptions.DebugCompile) == 0 && !_grammarOnly)
+        {
+            var start = (_options & CompileOptions.Expression) != 0 ? QuickBuilder.Start.Expression
+                : (_options & CompileOptions.Assignment) != 0 ? QuickBuilder.Start.Assignment
+                : QuickBuilder.Start.StatementList;
+            var quick = QuickBuilder.TryBuild(text, start);
+            if (quick != null)
+            {
+                _rootNode = quick;
+                _sourceCode = null;
+                return;
+            }
+        }
 
         // Texts whose nesting the caller's stack may not take are compiled on a thread of their own with a
         // stack sized for the deepest nesting allowed.

@@ -77,7 +77,7 @@ public class ScriptFuzzTests
 
     private static string Show(string text) => text.Length > 200 ? text[..200] + "..." : text;
 
-    private static string Mutate(Random random)
+    internal static string Mutate(Random random)
     {
         var sb = new StringBuilder(Sources[random.Next(Sources.Length)]);
         int edits = 1 + random.Next(6);
