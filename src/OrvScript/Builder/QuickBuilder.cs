@@ -24,11 +24,11 @@ internal sealed class QuickBuilder
     private const int MaxDepth = 32;
 
     private readonly string _s;
-    private readonly QuickLexer.Token[] _t;
+    private readonly QuickLexer.TokenList _t;
     private int _p;
     private int _depth;
 
-    private QuickBuilder(string s, QuickLexer.Token[] t)
+    private QuickBuilder(string s, QuickLexer.TokenList t)
     {
         _s = s;
         _t = t;
@@ -63,7 +63,7 @@ internal sealed class QuickBuilder
 
     private int Type => _t[_p].Type;
 
-    private int TypeAt(int k) => _t[Math.Min(k, _t.Length - 1)].Type;
+    private int TypeAt(int k) => _t[Math.Min(k, _t.Count - 1)].Type;
 
     private int Line => _t[_p].Line;
 
@@ -108,7 +108,7 @@ internal sealed class QuickBuilder
             or L.NEW or L.TYPEOF or L.LITERAL_ACCESS;
 
     /// <summary>Whether tokens <paramref name="k"/> and k + 1 touch, as "=>" and ">>" need.</summary>
-    private bool Adjacent(int k) => k + 1 < _t.Length && _t[k].End == _t[k + 1].Start;
+    private bool Adjacent(int k) => k + 1 < _t.Count && _t[k].End == _t[k + 1].Start;
 
     private bool AtArrow => Type == L.ASSIGNMENT && TypeAt(_p + 1) == L.GT && Adjacent(_p);
 
@@ -757,7 +757,7 @@ internal sealed class QuickBuilder
         if (IsIdentifier(Type)) return TypeAt(_p + 1) == L.ASSIGNMENT && TypeAt(_p + 2) == L.GT && Adjacent(_p + 1);
         if (Type != L.OPEN_PARENS) return false;
         int depth = 0;
-        for (int k = _p; k < _t.Length; k++)
+        for (int k = _p; k < _t.Count; k++)
         {
             int type = _t[k].Type;
             if (type == L.OPEN_PARENS) depth++;

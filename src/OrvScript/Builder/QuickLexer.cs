@@ -17,6 +17,38 @@ internal static class QuickLexer
         public int Line;
     }
 
+    /// <summary>Tokens kept in chunks below the large-object size, so that a long text puts no large array
+    /// on the heap for the collector to sweep.</summary>
+    internal sealed class TokenList
+    {
+        private const int Shift = 11;
+        private const int ChunkSize = 1 << Shift;
+        private Token[][] _chunks = new Token[1][];
+
+        public int Count { get; private set; }
+
+        public ref readonly Token this[int i] => ref _chunks[i >> Shift][i & (ChunkSize - 1)];
+
+        public void Add(Token token)
+        {
+            int chunk = Count >> Shift;
+            if (chunk == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+            var tokens = _chunks[chunk];
+            if (tokens == null)
+            {
+                // a short text takes a small first chunk
+                tokens = _chunks[chunk] = new Token[chunk == 0 ? 64 : ChunkSize];
+            }
+            else if ((Count & (ChunkSize - 1)) == tokens.Length)
+            {
+                Array.Resize(ref tokens, Math.Min(ChunkSize, tokens.Length * 4));
+                _chunks[chunk] = tokens;
+            }
+            tokens[Count & (ChunkSize - 1)] = token;
+            Count++;
+        }
+    }
+
     private static readonly Dictionary<string, int> Keywords = new(StringComparer.Ordinal)
     {
         ["__arglist"] = CSharpLexer.ARGLIST, ["as"] = CSharpLexer.AS, ["bool"] = CSharpLexer.BOOL,
@@ -42,10 +74,10 @@ internal static class QuickLexer
 
     /// <summary>The tokens of <paramref name="s"/>, the last one the end of input; null when the text is
     /// not one this lexer takes.</summary>
-    public static Token[]? Lex(string s)
+    public static TokenList? Lex(string s)
     {
-        var tokens = new Token[Math.Max(16, s.Length / 3)];
-        int count = 0, line = 1, i = 0, n = s.Length;
+        var tokens = new TokenList();
+        int line = 1, i = 0, n = s.Length;
         while (i < n)
         {
             char c = s[i];
@@ -169,11 +201,9 @@ internal static class QuickLexer
                 i += length;
             }
 
-            if (count == tokens.Length - 1) Array.Resize(ref tokens, tokens.Length * 2);
-            tokens[count++] = new Token { Type = type, Start = start, End = i, Line = startLine };
+            tokens.Add(new Token { Type = type, Start = start, End = i, Line = startLine });
         }
-        tokens[count++] = new Token { Type = CSharpLexer.Eof, Start = n, End = n, Line = line };
-        Array.Resize(ref tokens, count);
+        tokens.Add(new Token { Type = CSharpLexer.Eof, Start = n, End = n, Line = line });
         return tokens;
     }
 

@@ -143,7 +143,7 @@ public class QuickBuilderTests
         lexer.RemoveErrorListeners();
         var expected = lexer.GetAllTokens().Where(t => t.Channel == TokenConstants.DefaultChannel)
             .Select(t => t.Type + " " + t.Text + " @" + t.Line);
-        var actual = quick.Take(quick.Length - 1)
+        var actual = Enumerable.Range(0, quick.Count - 1).Select(k => quick[k])
             .Select(t => t.Type + " " + text[t.Start..t.End] + " @" + t.Line);
         var a = string.Join("|", actual);
         var e = string.Join("|", expected);
