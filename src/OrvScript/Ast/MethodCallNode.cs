@@ -40,7 +40,10 @@ public sealed class MethodCallNode : ASTNode
         {
             try
             {
-                return callable.Call(context._parentScriptContext, args);
+                // a script function called from a script needs no run of its own around the call
+                return callable is FunctionNode function && context._parentScriptContext.InRun
+                    ? function.Call(context._parentScriptContext._context, args)
+                    : callable.Call(context._parentScriptContext, args);
             }
             catch (Exception e)
             {

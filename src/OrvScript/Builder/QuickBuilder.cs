@@ -69,6 +69,30 @@ internal sealed class QuickBuilder
 
     private string Text(int k) => _s.Substring(_t[k].Start, _t[k].End - _t[k].Start);
 
+    // Names are shared between compiles on a thread: a variable's name and the names that read it are then one
+    // string, which the scope lookups compare by reference first.
+    [ThreadStatic] private static Dictionary<string, string>? _names;
+    private const int MaxSharedNames = 4096;
+
+    private string Name(int k)
+    {
+        var names = _names ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        var span = _s.AsSpan(_t[k].Start, _t[k].End - _t[k].Start);
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(span, out var name)) return name;
+        if (names.Count >= MaxSharedNames) names.Clear();
+        name = span.ToString();
+        names[name] = name;
+        return name;
+    }
+
+    private string TakeName()
+    {
+        var name = Name(_p);
+        _p++;
+        return name;
+    }
+
     private static Exception No() => Unsupported.Instance;
 
     private void Expect(int type)
@@ -214,7 +238,7 @@ internal sealed class QuickBuilder
         while (true)
         {
             if (!IsIdentifier(Type)) throw No();
-            var name = TakeText();
+            var name = TakeName();
             if (Type == L.ASSIGNMENT && !AtArrow)
             {
                 _p++;
@@ -235,7 +259,7 @@ internal sealed class QuickBuilder
         if (isVoid) _p++;
         else returnType = TypeNodeOrNull() is TypeNode t ? t.baseType : null;
         if (!IsIdentifier(Type)) throw No();
-        var name = TakeText();
+        var name = TakeName();
         Expect(L.OPEN_PARENS);
         var parameters = new List<FunctionParam>();
         if (Type != L.CLOSE_PARENS)
@@ -274,7 +298,7 @@ internal sealed class QuickBuilder
         if (Type == L.ARGLIST) throw No();
         var type = TypeNodeOrNull() is TypeNode t ? t.baseType : throw No();
         if (!IsIdentifier(Type)) throw No();
-        var name = TakeText();
+        var name = TakeName();
         ASTNode? defaultValue = null;
         if (Type == L.ASSIGNMENT && !AtArrow)
         {
@@ -372,7 +396,7 @@ internal sealed class QuickBuilder
                 if (Type is L.VAR or L.FUNCTION) throw No();
                 var type = TypeNodeOrNull() is TypeNode t ? t.baseType : throw No();
                 if (!IsIdentifier(Type)) throw No();
-                var variable = new LocalVariableDefinition(line, type, TakeText());
+                var variable = new LocalVariableDefinition(line, type, TakeName());
                 Expect(L.IN);
                 var collection = Expression();
                 Expect(L.CLOSE_PARENS);
@@ -462,7 +486,7 @@ internal sealed class QuickBuilder
         int line = Line;
         var target = Unary();
         if (!IsAssignmentOperator(Type) || AtArrow) throw No();
-        var op = TakeText();
+        var op = TakeName();
         return new AssignmentNode(line, target, op, Expression());
     }
 
@@ -478,7 +502,7 @@ internal sealed class QuickBuilder
             if (AtArrow) throw No();
             if (IsAssignmentOperator(Type))
             {
-                var op = TakeText();
+                var op = TakeName();
                 node = new AssignmentNode(line, first, op, Expression());
             }
             else if (Type == L.GT && TypeAt(_p + 1) is L.GT or L.OP_GE) throw No();
@@ -616,7 +640,7 @@ internal sealed class QuickBuilder
         {
             int k = _p + 1;
             if (TypeAt(k) == L.LT && ScanTypeArguments(ref k)) throw No();
-            n = new IdentifierNode(line, TakeText());
+            n = new IdentifierNode(line, TakeName());
         }
         else if (type == L.OPEN_PARENS)
         {
@@ -640,7 +664,7 @@ internal sealed class QuickBuilder
                     if (!IsIdentifier(Type)) throw No();
                     int k = _p + 1;
                     if (TypeAt(k) == L.LT && ScanTypeArguments(ref k)) throw No();
-                    n = new MemberAccessNode(line, n, TakeText());
+                    n = new MemberAccessNode(line, n, TakeName());
                     break;
                 }
                 case L.OPEN_PARENS:
@@ -772,7 +796,7 @@ internal sealed class QuickBuilder
     {
         int line = Line;
         var parameters = new List<FunctionParam>();
-        if (IsIdentifier(Type)) parameters.Add(new FunctionParam(typeof(object), TakeText()));
+        if (IsIdentifier(Type)) parameters.Add(new FunctionParam(typeof(object), TakeName()));
         else
         {
             Expect(L.OPEN_PARENS);

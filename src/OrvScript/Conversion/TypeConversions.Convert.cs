@@ -20,10 +20,19 @@ public static partial class TypeConversions
     private static readonly object True = true, False = false;
     private static readonly object[] SmallLongs = MakeSmallLongs();
 
+    private static readonly object[] SmallInts = MakeSmallInts();
+
     private static object[] MakeSmallLongs()
     {
         var boxes = new object[1280];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = (long)(i - 256);
+        return boxes;
+    }
+
+    private static object[] MakeSmallInts()
+    {
+        var boxes = new object[1280];
+        for (int i = 0; i < boxes.Length; i++) boxes[i] = i - 256;
         return boxes;
     }
 
@@ -32,6 +41,9 @@ public static partial class TypeConversions
 
     /// <summary>A boxed 64-bit integer, shared for small values.</summary>
     internal static object Box(long value) => (ulong)(value + 256) < 1280 ? SmallLongs[value + 256] : value;
+
+    /// <summary>A boxed 32-bit integer, shared for small values.</summary>
+    internal static object Box(int value) => (uint)(value + 256) < 1280 ? SmallInts[value + 256] : value;
 
     /// <summary>Converts a value to the wanted type, or fails.</summary>
     public static object? ConvertType(object? obj, Type? wantedType)
@@ -46,10 +58,11 @@ public static partial class TypeConversions
                 return Enum.ToObject(wantedType, t == typeof(ulong) ? unchecked((long)(ulong)obj) : ToInt64(obj));
             throw CannotConvert(t, wantedType);
         }
+        if (obj is int n && wantedType == typeof(long)) return Box((long)n);
         if (obj is long l)
         {
             // the script's own integers, to the parameter types hosts use most
-            if (wantedType == typeof(int)) return Convert.ToInt32(l);
+            if (wantedType == typeof(int)) return Box(Convert.ToInt32(l));
             if (wantedType == typeof(double)) return (double)l;
             if (wantedType == typeof(float)) return (float)l;
         }

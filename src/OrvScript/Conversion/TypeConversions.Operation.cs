@@ -33,7 +33,17 @@ public static partial class TypeConversions
     internal static object? Operation(object? a, object? b, string operatorStr, OpCode code)
     {
         // the common cases first: script integers and reals
-        if (a is long la0 && b is long lb0) return IntegerOperation(la0, lb0, code, operatorStr, typeof(long), typeof(long));
+        if (a is long la0)
+        {
+            if (b is long lb0) return IntegerOperation(la0, lb0, code, operatorStr, typeof(long), typeof(long));
+            if (b is int ib0) return IntegerOperation(la0, ib0, code, operatorStr, typeof(long), typeof(int));
+        }
+        else if (a is int ia0)
+        {
+            // an int variable (a for loop's counter) against script integers
+            if (b is long lb0) return IntegerOperation(ia0, lb0, code, operatorStr, typeof(int), typeof(long));
+            if (b is int ib0) return IntegerOperation(ia0, ib0, code, operatorStr, typeof(int), typeof(int));
+        }
         if (a == null || b == null)
         {
             return operatorStr switch

@@ -75,19 +75,14 @@ public static partial class TypeConversions
         ["sbyte"] = typeof(sbyte),
     };
 
-    private static readonly HashSet<Type> IntegerKinds = new()
-    {
-        typeof(uint), typeof(int), typeof(long), typeof(char), typeof(byte), typeof(short), typeof(ushort),
-        typeof(ulong), typeof(sbyte),
-    };
-
-    private static readonly HashSet<Type> RealKinds = new() { typeof(float), typeof(double), typeof(decimal) };
-
     internal static readonly ConcurrentDictionary<(Type, string), MethodDesc> _methodCache = new();
 
-    internal static bool IsIntegerKind(Type t) => IntegerKinds.Contains(t);
+    // compared by reference: an enum is no integer kind here, though its type code is its underlying type's
+    internal static bool IsIntegerKind(Type t) => t == typeof(long) || t == typeof(int) || t == typeof(uint) ||
+        t == typeof(char) || t == typeof(byte) || t == typeof(short) || t == typeof(ushort) || t == typeof(ulong) ||
+        t == typeof(sbyte);
 
-    internal static bool IsRealKind(Type t) => RealKinds.Contains(t);
+    internal static bool IsRealKind(Type t) => t == typeof(double) || t == typeof(float) || t == typeof(decimal);
 
     /// <summary>Drops cached casts after a type was registered.</summary>
     internal static void OnTypesRegistered() => CastCache.Clear();

@@ -182,6 +182,8 @@ public sealed class ScriptContext
     internal bool BeginRun(ScriptLog? log = null, bool frameBudget = false)
     {
         if (_runDepth++ > 0) return false;
+        // a run may be on another thread, with a stack of its own
+        _checkedStack = nuint.MaxValue;
         _evaluations = 0;
         _memory = 0;
         _stepLimit = Limits.MaxEvaluations;
@@ -241,12 +243,25 @@ public sealed class ScriptContext
     }
 
     /// <summary>Counts one evaluation step against the budget and checks the stack.</summary>
-    internal void Step()
+    internal unsafe void Step()
     {
         if (++_evaluations > _stepLimit) throw BudgetSpent();
-        // a few nested steps take far less stack than the margin the check keeps, so every eighth will do
-        if ((_evaluations & 7) == 0 && !RuntimeHelpers.TryEnsureSufficientExecutionStack())
-            throw new ScriptException("Script nested too deeply");
+        // The runtime's check runs only where the stack has gone deeper than the deepest point it passed, by
+        // far less than the margin it keeps; above that point the stack is known to suffice.
+        byte probe;
+        if ((nuint)(&probe) < _checkedStack) CheckStack((nuint)(&probe));
+    }
+
+    // Stack below the last checked point used before the runtime is asked again.
+    private const int StackSlack = 16 * 1024;
+
+    private nuint _checkedStack = nuint.MaxValue;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void CheckStack(nuint at)
+    {
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new ScriptException("Script nested too deeply");
+        _checkedStack = at > StackSlack ? at - StackSlack : 0;
     }
 
     /// <summary>Counts the work of a host call or a language operation as that many steps.</summary>
