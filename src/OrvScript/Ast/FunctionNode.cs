@@ -45,7 +45,7 @@ public sealed class FunctionNode : ASTNode, ICallable
                     if (i < paramsValues.Length) value = TypeConversions.ConvertType(paramsValues[i], p.paramType);
                     else if (p.defaultValue != null) value = p.defaultValue.Evaluate(scope);
                     else throw new ScriptException("Missing argument " + name + " for " + this);
-                    scope.DeclareVariable(new LocalVariable(name, p.paramType, value));
+                    scope.DeclareVariable(sc.RentVariable(name, p.paramType, value));
                 }
                 if (statements == null) throw new ScriptException("Script function without a body: " + this);
                 statements.Evaluate(scope);

@@ -24,7 +24,7 @@ public sealed class LocalVariableDefinition : ASTNode
             value = TypeConversions.ConvertType(initializer.Evaluate(context), variableType);
         else
             value = variableType.IsValueType ? Activator.CreateInstance(variableType) : null;
-        context.DeclareVariable(new LocalVariable(identifier, variableType, value));
+        context.DeclareVariable(context._parentScriptContext.RentVariable(identifier, variableType, value));
         return null;
     }
 }

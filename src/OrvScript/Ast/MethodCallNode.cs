@@ -29,21 +29,36 @@ public sealed class MethodCallNode : ASTNode
 
     public override object? _Evaluate(ExecutionContext context)
     {
-        var args = new object?[parametters.Count];
+        var sc = context._parentScriptContext;
+        var args = sc.RentArguments(parametters.Count);
         for (int i = 0; i < args.Length; i++) args[i] = Need(parametters[i], "argument").Evaluate(context);
         var target = Need(method, "method").Evaluate(context);
 
         // Wrapping errors are thrown after their catch block has ended: inside it the failed frames are still
         // on the stack, and a deep recursion failing level by level would overflow it.
         Exception? failure;
+        if (target is FunctionNode function && sc.InRun)
+        {
+            // A script function called from a script needs no run of its own around the call, and keeps
+            // nothing of the argument array, which goes back to the pool.
+            try
+            {
+                var result = function.Call(sc._context, args);
+                sc.ReturnArguments(args);
+                return result;
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            throw new ScriptException(
+                "Script function call failed " + function + " with parametters " + TypeList(args), failure);
+        }
         if (target is ICallable callable)
         {
             try
             {
-                // a script function called from a script needs no run of its own around the call
-                return callable is FunctionNode function && context._parentScriptContext.InRun
-                    ? function.Call(context._parentScriptContext._context, args)
-                    : callable.Call(context._parentScriptContext, args);
+                return callable.Call(sc, args);
             }
             catch (Exception e)
             {
@@ -78,7 +93,12 @@ public sealed class MethodCallNode : ASTNode
                 result = null;
             }
             HostCost.After(charged, allocated);
-            if (failure == null) return result;
+            if (failure == null)
+            {
+                // reflection keeps nothing of the argument array
+                sc.ReturnArguments(args);
+                return result;
+            }
             throw new ScriptException("Method call failed " + group + " with parametters " + TypeList(args), failure);
         }
 

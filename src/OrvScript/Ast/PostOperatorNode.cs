@@ -12,6 +12,8 @@ public sealed class PostOperatorNode : ASTNode
         this.expression = expression;
     }
 
+    private static readonly object One = 1;
+
     public override string ErrorContext => "Operator: " + (operatorStr ?? "null");
 
     public override object? _Evaluate(ExecutionContext context)
@@ -19,7 +21,9 @@ public sealed class PostOperatorNode : ASTNode
         var operand = Need(expression, "operand");
         var value = operand.Evaluate(context);
         if (operatorStr is "++" or "--")
-            operand.Set(TypeConversions.Operation(value, 1, operatorStr == "++" ? "+" : "-"), context);
+            operand.Set(operatorStr == "++"
+                ? TypeConversions.Operation(value, One, "+", TypeConversions.OpCode.Add)
+                : TypeConversions.Operation(value, One, "-", TypeConversions.OpCode.Sub), context);
         return value;
     }
 }

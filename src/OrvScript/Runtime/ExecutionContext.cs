@@ -50,6 +50,8 @@ public sealed class ExecutionContext
 
     internal void Recycle()
     {
+        for (int i = 0; i < _fewCount; i++)
+            if (Few(i) is { _pooled: true } variable) _parentScriptContext.PoolVariable(variable);
         callerInstance = null;
         _parentContext = null;
         _localVariables = null;

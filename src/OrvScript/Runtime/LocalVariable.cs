@@ -14,6 +14,17 @@ public sealed class LocalVariable
         SetValue(value);
     }
 
+    /// <summary>Whether this variable came from a context's pool, to go back when its scope ends.</summary>
+    internal bool _pooled;
+
+    internal void Reuse(string identifier, Type? type, object? value)
+    {
+        this.identifier = identifier;
+        variableType = type;
+        currentValue = null;
+        SetValue(value);
+    }
+
     /// <summary>Stores a value; a struct is copied into the variable's own struct object.</summary>
     public void SetValue(object? val)
     {

@@ -150,6 +150,60 @@ public sealed class ScriptContext
         if (_pooledScopes < _scopePool.Length) _scopePool[_pooledScopes++] = scope;
     }
 
+    // ---- pooled variables and argument arrays ----
+
+    private readonly LocalVariable?[] _variablePool = new LocalVariable?[64];
+    private int _pooledVariables;
+
+    /// <summary>A variable for a pooled scope: given back when that scope is (nothing keeps a scope's variables
+    /// past its end: functions see the root scope, never their caller's).</summary>
+    internal LocalVariable RentVariable(string identifier, Type? type, object? value)
+    {
+        if (_pooledVariables == 0) return new LocalVariable(identifier, type, value) { _pooled = true };
+        var variable = _variablePool[--_pooledVariables]!;
+        _variablePool[_pooledVariables] = null;
+        variable.Reuse(identifier, type, value);
+        return variable;
+    }
+
+    internal void PoolVariable(LocalVariable variable)
+    {
+        variable.currentValue = null;
+        if (_pooledVariables < _variablePool.Length) _variablePool[_pooledVariables++] = variable;
+    }
+
+    private const int PooledArgumentCounts = 5;
+    private readonly object?[]?[][] _argumentPool = MakeArgumentPool();
+    private readonly int[] _pooledArguments = new int[PooledArgumentCounts];
+
+    private static object?[]?[][] MakeArgumentPool()
+    {
+        var pool = new object?[]?[PooledArgumentCounts][];
+        for (int i = 0; i < pool.Length; i++) pool[i] = new object?[16][];
+        return pool;
+    }
+
+    /// <summary>An array for the arguments of one call, given back by <see cref="ReturnArguments"/> once the
+    /// call is over.</summary>
+    internal object?[] RentArguments(int count)
+    {
+        if (count == 0) return Array.Empty<object?>();
+        if (count >= PooledArgumentCounts || _pooledArguments[count] == 0) return new object?[count];
+        var arrays = _argumentPool[count];
+        int at = --_pooledArguments[count];
+        var array = arrays[at]!;
+        arrays[at] = null;
+        return array;
+    }
+
+    internal void ReturnArguments(object?[] array)
+    {
+        int count = array.Length;
+        if (count == 0 || count >= PooledArgumentCounts) return;
+        Array.Clear(array);
+        if (_pooledArguments[count] < _argumentPool[count].Length) _argumentPool[count][_pooledArguments[count]++] = array;
+    }
+
     // ---- limits ----
 
     [ThreadStatic] private static ScriptContext? _current;
