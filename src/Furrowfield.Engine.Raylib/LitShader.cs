@@ -55,9 +55,6 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragLightPos;
         uniform sampler2D texture0;
         uniform sampler2DShadow shadowMap;
-        uniform sampler2DShadow moverMap;
-        uniform int moversOn;
-        uniform vec4 moverRect;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -78,11 +75,8 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // one filtered comparison in each map: a soft edge a texel wide, wider for the coarser movers' map
-            float s = texture(shadowMap, p);
-            if (moversOn == 1 && p.x >= moverRect.x && p.y >= moverRect.y && p.x <= moverRect.z && p.y <= moverRect.w)
-                s = min(s, texture(moverMap, p));
-            return s;
+            // one filtered comparison: a soft edge a texel wide
+            return texture(shadowMap, p);
         }
         void main()
         {
@@ -112,7 +106,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emission, _lit, _fogOn, _fogColor, _fogRange;
     private readonly int _maskOn, _maskColor, _maskPush;
     private int _lastMask = -1;
-    private readonly int _vertexPush, _lightVP, _normalOffset, _shadowOn, _moversOn, _moverRect, _receive, _shadowStrength;
+    private readonly int _vertexPush, _lightVP, _normalOffset, _shadowOn, _receive, _shadowStrength;
     private Vector4 _lastEmission = new(-1);
     private int _lastLit = -1, _lastReceive = -1;
     private float _lastPush = float.NaN;
@@ -140,16 +134,12 @@ internal sealed unsafe class LitShader : IDisposable
         _normalOffset = RL.GetShaderLocation(Shader, "shadowNormalOffset");
         _shadowOn = RL.GetShaderLocation(Shader, "shadowOn");
         _receive = RL.GetShaderLocation(Shader, "receive");
-        _moversOn = RL.GetShaderLocation(Shader, "moversOn");
-        _moverRect = RL.GetShaderLocation(Shader, "moverRect");
         _shadowStrength = RL.GetShaderLocation(Shader, "shadowStrength");
-        // the shadow maps are the material's second and third maps, on texture units 1 and 2 (never unit 0's plain sampler)
-        int shadowMap = RL.GetShaderLocation(Shader, "shadowMap"), moverMap = RL.GetShaderLocation(Shader, "moverMap");
+        // the shadow map is the material's second map, on texture unit 1 (never unit 0's plain sampler)
+        int shadowMap = RL.GetShaderLocation(Shader, "shadowMap");
         Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapSpecular] = shadowMap;
-        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapNormal] = moverMap;
-        int unit1 = 1, unit2 = 2;
+        int unit1 = 1;
         RL.SetShaderValue(Shader, shadowMap, &unit1, Raylib_cs.ShaderUniformDataType.Int);
-        RL.SetShaderValue(Shader, moverMap, &unit2, Raylib_cs.ShaderUniformDataType.Int);
         float strength = ShadowStrength;
         RL.SetShaderValue(Shader, _shadowStrength, &strength, Raylib_cs.ShaderUniformDataType.Float);
         SetShadows(null);
@@ -190,10 +180,6 @@ internal sealed unsafe class LitShader : IDisposable
         RL.SetShaderValue(Shader, _shadowOn, &on, Raylib_cs.ShaderUniformDataType.Int);
         if (pass == null) return;
         RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(pass.LightViewProjection));
-        int movers = pass.HasMovers ? 1 : 0;
-        RL.SetShaderValue(Shader, _moversOn, &movers, Raylib_cs.ShaderUniformDataType.Int);
-        var rect = pass.MoverRect;
-        RL.SetShaderValue(Shader, _moverRect, &rect, Raylib_cs.ShaderUniformDataType.Vec4);
         float offset = pass.NormalOffset;
         RL.SetShaderValue(Shader, _normalOffset, &offset, Raylib_cs.ShaderUniformDataType.Float);
     }

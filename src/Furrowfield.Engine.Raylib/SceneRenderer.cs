@@ -95,8 +95,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _shader.SetFrame(env, world.MainLight, camPos);
             bool shadowed = ReferenceEquals(cam, _shadowCamera) && _shadows != null;
             _shader.SetShadows(shadowed ? _shadows : null);
-            _material.Maps[1].Texture = shadowed ? DepthTexture(_shadows!.StaticTexture, _shadows.Size) : default;
-            _material.Maps[2].Texture = shadowed && _shadows!.HasMovers ? DepthTexture(_shadows.MoverTexture, _shadows.MoverSize) : default;
+            _material.Maps[1].Texture = shadowed ? DepthTexture(_shadows!.Texture, _shadows.Size) : default;
             DrawCalls += _batches.Draw(cam, frustum, _shader, _material);
 
             _blended.Clear();
@@ -124,7 +123,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(CullBack);
             _material.Maps[1].Texture = default;
-            _material.Maps[2].Texture = default;
             RL.EndMode3D();
         }
         DrawTexts(cam, frustum, world.Renderers);

@@ -8,8 +8,9 @@ namespace Furrowfield.Engine.Raylib;
 /// <summary>
 /// The sun's shadow map for one camera: a depth map seen from the light over the ground that camera shows, within
 /// the shadow distance of the point it looks at. The still part of the world (the static batches) is drawn into a
-/// map of its own only when the light, the covered area or the batches change; the moving casters go into a second,
-/// coarser map each frame, in one draw. Receivers take the darker of the two. Needs a window.
+/// map of its own only when the light, the covered area or the batches change; the map receivers sample is a copy
+/// of it with the moving casters drawn on top in one draw. When they move, only the tiles they covered are copied
+/// back from the still map before they are drawn again, so receivers need a single lookup. Needs a window.
 /// </summary>
 internal sealed unsafe partial class ShadowPass : IDisposable
 {
@@ -24,11 +25,18 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private const uint GlWrapS = 0x2802, GlWrapT = 0x2803, GlClampToEdge = 0x812F;
     private const uint GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLequal = 0x0203;
     private const uint GlDepthBufferBit = 0x100, GlPolygonOffsetFill = 0x8037;
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlNearest = 0x2600;
+
+    /// <summary>Texels along each side of the squares that the movers' marks are wiped by.</summary>
+    private const int Tile = 32;
 
     private readonly Raylib_cs.Shader _depthShader;
     private readonly int _pushLoc;
     private Raylib_cs.Material _material;
-    private readonly Target _static, _moving;
+    // _still holds the still casters only; _map, the one receivers sample, adds the movers on top of a copy of it
+    private readonly Target _still, _map;
+    private readonly int _tiles;
+    private bool[] _drawnTiles, _nowTiles;
     private Vector3 _lightDir = new(float.NaN);
     private Box _box;
     private bool _hasBox;
@@ -68,35 +76,26 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         _pushLoc = RL.GetShaderLocation(_depthShader, "vertexPush");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _depthShader;
-        _static = MakeTarget(Size);
-        _moving = MakeTarget(MoverSize);
-        IsValid = _depthShader.Id > 0 && _static.Framebuffer != 0 && _moving.Framebuffer != 0;
+        _still = MakeTarget(Size);
+        _map = MakeTarget(Size);
+        _tiles = (Size + Tile - 1) / Tile;
+        _drawnTiles = new bool[_tiles * _tiles];
+        _nowTiles = new bool[_tiles * _tiles];
+        IsValid = _depthShader.Id > 0 && _still.Framebuffer != 0 && _map.Framebuffer != 0;
         if (!IsValid) Log.Warning("The shadow map could not be made; the world draws without shadows.");
     }
 
     public bool IsValid { get; }
-
-    /// <summary>The part of the map (0..1: min x, min y, max x, max y) where moving casters drew this frame.</summary>
-    public Vector4 MoverRect { get; private set; }
 
     public int Size { get; }
 
     /// <summary>World to light clip space (row vectors) of the last rendered map.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>Texels along each side of the moving casters' map (drawn each frame, so half as fine).</summary>
-    public int MoverSize => Math.Max(64, Size / 2);
+    /// <summary>The depth map receivers sample: the still casters and, on top, the moving ones.</summary>
+    public uint Texture => _map.Depth;
 
-    /// <summary>The still casters' depth map.</summary>
-    public uint StaticTexture => _static.Depth;
-
-    /// <summary>The moving casters' depth map, redrawn each frame over the same box.</summary>
-    public uint MoverTexture => _moving.Depth;
-
-    /// <summary>Whether any moving caster was drawn this frame (else the movers' map holds nothing to sample).</summary>
-    public bool HasMovers { get; private set; }
-
-    /// <summary>World units a receiver's lookup moves off its surface: a texel and a half of the coarser map.</summary>
+    /// <summary>World units a receiver's lookup moves off its surface: three texels of the map.</summary>
     public float NormalOffset { get; private set; }
 
     /// <summary>Times the still casters were drawn into their map (for tests and figures).</summary>
@@ -127,7 +126,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         }
         var proj = Ortho(_box);
         LightViewProjection = view * proj;
-        NormalOffset = 1.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / MoverSize;
+        NormalOffset = 3f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
         var frustum = new Frustum(LightViewProjection);
 
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -142,11 +141,12 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         glPolygonOffset(1.5f, 3f);
         try
         {
-            if (batches.Version != _staticVersion || _staticBox != _box || _staticLight != dir || _staticMask != camera.CullingMask)
+            SetPush(0f);
+            bool stillChanged = batches.Version != _staticVersion || _staticBox != _box || _staticLight != dir || _staticMask != camera.CullingMask;
+            if (stillChanged)
             {
-                Begin(_static, Size);
+                Begin(_still, Size);
                 glClear(GlDepthBufferBit);
-                SetPush(0f);
                 batches.DrawCasters(camera, frustum, _material);
                 Rlgl.DrawRenderBatchActive();
                 (_staticVersion, _staticBox, _staticLight, _staticMask) = (batches.Version, _box, dir, camera.CullingMask);
@@ -155,17 +155,20 @@ internal sealed unsafe partial class ShadowPass : IDisposable
 
             CollectMovers(camera, world, batches, frustum, distance);
             MovingCasters = _movers.Count;
-            HasMovers = _movers.Count > 0;
-            // the movers' map is kept while no mover moved (and the box and light stayed)
+            // the map is kept while no mover moved (and the box, light and still casters stayed)
             int signature = MoversSignature();
-            if (HasMovers && signature != _moverSignature)
+            if (stillChanged || signature != _moverSignature)
             {
                 _moverSignature = signature;
-                Begin(_moving, MoverSize);
-                glClear(GlDepthBufferBit);
-                SetPush(0f);
-                DrawMovers();
-                Rlgl.DrawRenderBatchActive();
+                if (stillChanged) CopyStill(0, 0, Size, Size);
+                else WipeMovers();
+                (_drawnTiles, _nowTiles) = (_nowTiles, _drawnTiles);
+                if (_movers.Count > 0)
+                {
+                    Begin(_map, Size);
+                    DrawMovers();
+                    Rlgl.DrawRenderBatchActive();
+                }
             }
         }
         finally
@@ -183,10 +186,9 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private void CollectMovers(Camera camera, RenderWorld world, StaticBatches batches, in Frustum frustum, float distance)
     {
         _movers.Clear();
-        var lo = new Vector2(float.MaxValue);
-        var hi = new Vector2(float.MinValue);
-        // a caster thinner than a texel of the movers' map leaves no mark in it
-        float smallest = 1.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / MoverSize;
+        Array.Clear(_nowTiles);
+        // a caster thinner than a few texels leaves no mark worth its cost
+        float smallest = 3f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
         var focus = Focus(camera);
         float reach = distance + 8f;
         var renderers = world.Renderers;
@@ -204,23 +206,55 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             // moved vertices reach further than the mesh's box
             float push = MathF.Abs(mr.GetDrawnFloat(Material.VertexPushProperty));
             if (push > 0f) b = new Bounds(b.Center, b.Size + new Vector3(2f * push));
-            foreach (var corner in Corners(b))
-            {
-                var c = Vector4.Transform(new Vector4(corner, 1f), LightViewProjection);
-                lo = Vector2.Min(lo, new Vector2(c.X, c.Y));
-                hi = Vector2.Max(hi, new Vector2(c.X, c.Y));
-            }
+            MarkTiles(b);
         }
-        // a shadow falls along the light, so it darkens only what lies behind its caster in the map: the movers'
-        // footprint, with room for the filter, is the only place worth looking them up
-        float pad = 2f / MoverSize;
-        MoverRect = _movers.Count > 0
-            ? new Vector4(lo.X * 0.5f + 0.5f - pad, lo.Y * 0.5f + 0.5f - pad, hi.X * 0.5f + 0.5f + pad, hi.Y * 0.5f + 0.5f + pad)
-            : default;
+    }
+
+    /// <summary>Marks the tiles of the map that a caster within <paramref name="b"/> can draw into.</summary>
+    private void MarkTiles(Bounds b)
+    {
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var corner in Corners(b))
+        {
+            var c = Vector4.Transform(new Vector4(corner, 1f), LightViewProjection);
+            lo = Vector2.Min(lo, new Vector2(c.X, c.Y));
+            hi = Vector2.Max(hi, new Vector2(c.X, c.Y));
+        }
+        // two texels of room for the rasteriser's rounding
+        float toTexel = 0.5f * Size, pad = 2f;
+        int x0 = TileOf((lo.X + 1f) * toTexel - pad), y0 = TileOf((lo.Y + 1f) * toTexel - pad);
+        int x1 = TileOf((hi.X + 1f) * toTexel + pad), y1 = TileOf((hi.Y + 1f) * toTexel + pad);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                _nowTiles[y * _tiles + x] = true;
+    }
+
+    private int TileOf(float texel) => Math.Clamp((int)MathF.Floor(texel / Tile), 0, _tiles - 1);
+
+    /// <summary>Copies the still casters back over the tiles the movers drew into last time, a run of tiles per copy.</summary>
+    private void WipeMovers()
+    {
+        for (int y = 0; y < _tiles; y++)
+            for (int x = 0; x < _tiles; x++)
+            {
+                if (!_drawnTiles[y * _tiles + x]) continue;
+                int start = x;
+                while (x + 1 < _tiles && _drawnTiles[y * _tiles + x + 1]) x++;
+                CopyStill(start * Tile, y * Tile, Math.Min(Size, (x + 1) * Tile), Math.Min(Size, (y + 1) * Tile));
+            }
+    }
+
+    private void CopyStill(int x0, int y0, int x1, int y1)
+    {
+        Rlgl.DrawRenderBatchActive();
+        glBindFramebuffer(GlReadFramebuffer, _still.Framebuffer);
+        glBindFramebuffer(GlDrawFramebuffer, _map.Framebuffer);
+        glBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlDepthBufferBit, GlNearest);
     }
 
     /// <summary>
-    /// What the movers' map shows: which movers, and their boxes to half a texel of that map. Moves smaller than
+    /// What the movers drew into the map: which movers, and their boxes to half a texel of it. Moves smaller than
     /// that (an idle sway) leave no mark in it, so they redraw nothing.
     /// </summary>
     private int MoversSignature()
@@ -228,7 +262,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         var hash = new HashCode();
         hash.Add(_box);
         hash.Add(_lightDir);
-        float step = 0.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / MoverSize;
+        float step = 0.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
         foreach (var r in _movers)
         {
             hash.Add(r);
@@ -418,7 +452,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in new[] { _static, _moving })
+        foreach (var t in new[] { _still, _map })
         {
             if (t.Framebuffer != 0) Rlgl.UnloadFramebuffer(t.Framebuffer);
             if (t.Depth != 0) Rlgl.UnloadTexture(t.Depth);
@@ -436,4 +470,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(uint target, uint name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glDrawBuffer(uint mode);
     [LibraryImport("libGL.so.1")] private static partial void glReadBuffer(uint mode);
+    [LibraryImport("libGL.so.1")] private static partial void glBindFramebuffer(uint target, uint framebuffer);
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 }
