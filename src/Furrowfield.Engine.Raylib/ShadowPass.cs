@@ -45,6 +45,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private Vector3 _staticLight;
     private int _staticMask;
     private readonly List<MeshRenderer> _movers = new();
+    private readonly List<ShadowProxy> _proxies = new();
     private int _moverSignature;
     // the moving casters go out as one indexed mesh in world space, refilled each frame
     private float[] _moverPoints = Array.Empty<float>();
@@ -285,37 +286,44 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             yield return new Vector3((i & 1) == 0 ? mn.X : mx.X, (i & 2) == 0 ? mn.Y : mx.Y, (i & 4) == 0 ? mn.Z : mx.Z);
     }
 
-    /// <summary>All moving casters in one indexed draw: their vertices moved to the world on the CPU (a few thousand).</summary>
+    /// <summary>
+    /// All moving casters in one indexed draw: the vertices of their coarse stand-ins moved to the world on the CPU
+    /// (a few thousand).
+    /// </summary>
     private void DrawMovers()
     {
         int vertices = 0, indices = 0;
+        _proxies.Clear();
         foreach (var r in _movers)
         {
-            var mesh = r.Mesh!;
-            if (vertices + mesh.VertexCount > ushort.MaxValue) break;
-            vertices += mesh.VertexCount;
-            indices += mesh.Triangles.Length;
+            var proxy = ShadowProxy.Of(r.Mesh!);
+            if (vertices + proxy.Used.Length > ushort.MaxValue) break;
+            _proxies.Add(proxy);
+            vertices += proxy.Used.Length;
+            indices += proxy.Triangles.Length;
         }
         if (indices == 0) return;
         if (_moverPoints.Length < vertices * 3) _moverPoints = new float[Math.Max(vertices * 3, _moverPoints.Length * 2)];
         if (_moverIndices.Length < indices) _moverIndices = new ushort[Math.Max(indices, _moverIndices.Length * 2)];
         int v = 0, k = 0;
-        foreach (var r in _movers)
+        for (int j = 0; j < _proxies.Count; j++)
         {
+            var r = _movers[j];
+            var proxy = _proxies[j];
             var mesh = r.Mesh!;
-            if (v + mesh.VertexCount > vertices) break;
             var m = r.Transform.LocalToWorldMatrix;
             float push = r.GetDrawnFloat(Material.VertexPushProperty);
             var points = mesh.Vertices;
             var normals = mesh.Normals;
             bool pushed = push != 0f && normals.Length == points.Length;
             int first = v;
-            for (int i = 0; i < points.Length; i++, v++)
+            foreach (int i in proxy.Used)
             {
                 var p = Vector3.Transform(pushed ? points[i] + normals[i] * push : points[i], m);
                 _moverPoints[v * 3] = p.X; _moverPoints[v * 3 + 1] = p.Y; _moverPoints[v * 3 + 2] = p.Z;
+                v++;
             }
-            foreach (var t in mesh.Triangles) _moverIndices[k++] = (ushort)(first + t);
+            foreach (var t in proxy.Triangles) _moverIndices[k++] = (ushort)(first + t);
         }
         if (vertices > _moverVertexCapacity || indices > _moverIndexCapacity)
         {
