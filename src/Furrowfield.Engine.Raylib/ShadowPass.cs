@@ -9,8 +9,9 @@ namespace Furrowfield.Engine.Raylib;
 /// The sun's shadow map for one camera: a depth map seen from the light over the ground that camera shows, within
 /// the shadow distance of the point it looks at. The still part of the world (the static batches) is drawn into a
 /// map of its own only when the light, the covered area or the batches change; the map receivers sample is a copy
-/// of it with the moving casters drawn on top in one draw. When they move, only the tiles they covered are copied
-/// back from the still map before they are drawn again, so receivers need a single lookup. Needs a window.
+/// of it with the moving casters drawn on top in one draw. When some move, only the tiles they covered and cover now
+/// are copied back from the still map and the movers over those tiles drawn again; receivers need a single lookup.
+/// Needs a window.
 /// </summary>
 internal sealed unsafe partial class ShadowPass : IDisposable
 {
@@ -36,7 +37,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     // _still holds the still casters only; _map, the one receivers sample, adds the movers on top of a copy of it
     private readonly Target _still, _map;
     private readonly int _tiles;
-    private bool[] _drawnTiles, _nowTiles;
+    private readonly bool[] _dirty;
     private Vector3 _lightDir = new(float.NaN);
     private Box _box;
     private bool _hasBox;
@@ -46,12 +47,28 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private int _staticMask;
     private readonly List<MeshRenderer> _movers = new();
     private readonly List<ShadowProxy> _proxies = new();
-    private int _moverSignature;
+    private readonly List<TileRect> _moverRects = new();
+    private readonly List<MeshRenderer> _redraw = new();
+    // what each mover left in the map: its box to half a texel and the tiles it drew into
+    private readonly Dictionary<MeshRenderer, Drawn> _drawn = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _gone = new();
+    private int _frame;
     // the moving casters go out as one indexed mesh in world space, refilled each frame
     private float[] _moverPoints = Array.Empty<float>();
     private ushort[] _moverIndices = Array.Empty<ushort>();
     private Raylib_cs.Mesh _moverMesh;
     private int _moverVertexCapacity, _moverIndexCapacity;
+
+    private readonly record struct TileRect(int X0, int Y0, int X1, int Y1);
+
+    private readonly record struct MoverKey((int, int, int) Min, (int, int, int) Max, float Push);
+
+    private sealed class Drawn
+    {
+        public MoverKey Key;
+        public TileRect Rect;
+        public int Frame;
+    }
 
     private readonly struct Target(uint framebuffer, uint depth)
     {
@@ -80,8 +97,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         _still = MakeTarget(Size);
         _map = MakeTarget(Size);
         _tiles = (Size + Tile - 1) / Tile;
-        _drawnTiles = new bool[_tiles * _tiles];
-        _nowTiles = new bool[_tiles * _tiles];
+        _dirty = new bool[_tiles * _tiles];
         IsValid = _depthShader.Id > 0 && _still.Framebuffer != 0 && _map.Framebuffer != 0;
         if (!IsValid) Log.Warning("The shadow map could not be made; the world draws without shadows.");
     }
@@ -101,6 +117,9 @@ internal sealed unsafe partial class ShadowPass : IDisposable
 
     /// <summary>Times the still casters were drawn into their map (for tests and figures).</summary>
     public int StaticRedraws { get; private set; }
+
+    /// <summary>Frames in which some moving casters were drawn again (for tests and figures).</summary>
+    public int MoverRedraws { get; private set; }
 
     /// <summary>Moving casters drawn in the last frame.</summary>
     public int MovingCasters { get; private set; }
@@ -156,20 +175,27 @@ internal sealed unsafe partial class ShadowPass : IDisposable
 
             CollectMovers(camera, world, batches, frustum, distance);
             MovingCasters = _movers.Count;
-            // the map is kept while no mover moved (and the box, light and still casters stayed)
-            int signature = MoversSignature();
-            if (stillChanged || signature != _moverSignature)
+            _redraw.Clear();
+            if (stillChanged)
             {
-                _moverSignature = signature;
-                if (stillChanged) CopyStill(0, 0, Size, Size);
-                else WipeMovers();
-                (_drawnTiles, _nowTiles) = (_nowTiles, _drawnTiles);
-                if (_movers.Count > 0)
-                {
-                    Begin(_map, Size);
-                    DrawMovers();
-                    Rlgl.DrawRenderBatchActive();
-                }
+                CopyStill(0, 0, Size, Size);
+                _drawn.Clear();
+                Track(markDirty: false);
+                _redraw.AddRange(_movers);
+            }
+            else if (Track(markDirty: true))
+            {
+                // the map is kept where no mover moved
+                WipeDirty();
+                for (int i = 0; i < _movers.Count; i++)
+                    if (TouchesDirty(_moverRects[i])) _redraw.Add(_movers[i]);
+            }
+            if (_redraw.Count > 0)
+            {
+                Begin(_map, Size);
+                DrawMovers(_redraw);
+                Rlgl.DrawRenderBatchActive();
+                MoverRedraws++;
             }
         }
         finally
@@ -187,7 +213,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private void CollectMovers(Camera camera, RenderWorld world, StaticBatches batches, in Frustum frustum, float distance)
     {
         _movers.Clear();
-        Array.Clear(_nowTiles);
+        _moverRects.Clear();
         // a caster thinner than a few texels leaves no mark worth its cost
         float smallest = 3f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
         var focus = Focus(camera);
@@ -207,12 +233,69 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             // moved vertices reach further than the mesh's box
             float push = MathF.Abs(mr.GetDrawnFloat(Material.VertexPushProperty));
             if (push > 0f) b = new Bounds(b.Center, b.Size + new Vector3(2f * push));
-            MarkTiles(b);
+            _moverRects.Add(TilesOf(b));
         }
     }
 
-    /// <summary>Marks the tiles of the map that a caster within <paramref name="b"/> can draw into.</summary>
-    private void MarkTiles(Bounds b)
+    /// <summary>
+    /// Notes what each mover will leave in the map. With <paramref name="markDirty"/>, the tiles of every mover that
+    /// moved by half a texel, came or went (where it was and where it is) are marked; true when there are any.
+    /// </summary>
+    private bool Track(bool markDirty)
+    {
+        _frame++;
+        bool any = false;
+        if (markDirty) Array.Clear(_dirty);
+        float step = 0.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var r = _movers[i];
+            var b = r.Bounds;
+            var key = new MoverKey(Quantize(b.Min, step), Quantize(b.Max, step), r.GetDrawnFloat(Material.VertexPushProperty));
+            if (!_drawn.TryGetValue(r, out var d)) _drawn[r] = d = new Drawn { Key = key, Rect = _moverRects[i] };
+            else if (d.Key != key)
+            {
+                if (markDirty) Mark(d.Rect);
+                (d.Key, d.Rect) = (key, _moverRects[i]);
+            }
+            else
+            {
+                d.Frame = _frame;
+                continue;
+            }
+            d.Frame = _frame;
+            if (markDirty) Mark(_moverRects[i]);
+            any = true;
+        }
+        _gone.Clear();
+        foreach (var (r, d) in _drawn)
+            if (d.Frame != _frame) _gone.Add(r);
+        foreach (var r in _gone)
+        {
+            if (markDirty) Mark(_drawn[r].Rect);
+            _drawn.Remove(r);
+            any = true;
+        }
+        return any;
+    }
+
+    private void Mark(TileRect t)
+    {
+        for (int y = t.Y0; y <= t.Y1; y++)
+            for (int x = t.X0; x <= t.X1; x++)
+                _dirty[y * _tiles + x] = true;
+    }
+
+    private bool TouchesDirty(TileRect t)
+    {
+        for (int y = t.Y0; y <= t.Y1; y++)
+            for (int x = t.X0; x <= t.X1; x++)
+                if (_dirty[y * _tiles + x]) return true;
+        return false;
+    }
+
+    /// <summary>The tiles of the map that a caster within <paramref name="b"/> can draw into.</summary>
+    private TileRect TilesOf(Bounds b)
     {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
@@ -226,22 +309,20 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         float toTexel = 0.5f * Size, pad = 2f;
         int x0 = TileOf((lo.X + 1f) * toTexel - pad), y0 = TileOf((lo.Y + 1f) * toTexel - pad);
         int x1 = TileOf((hi.X + 1f) * toTexel + pad), y1 = TileOf((hi.Y + 1f) * toTexel + pad);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-                _nowTiles[y * _tiles + x] = true;
+        return new TileRect(x0, y0, x1, y1);
     }
 
     private int TileOf(float texel) => Math.Clamp((int)MathF.Floor(texel / Tile), 0, _tiles - 1);
 
-    /// <summary>Copies the still casters back over the tiles the movers drew into last time, a run of tiles per copy.</summary>
-    private void WipeMovers()
+    /// <summary>Copies the still casters back over the marked tiles, a run of tiles per copy.</summary>
+    private void WipeDirty()
     {
         for (int y = 0; y < _tiles; y++)
             for (int x = 0; x < _tiles; x++)
             {
-                if (!_drawnTiles[y * _tiles + x]) continue;
+                if (!_dirty[y * _tiles + x]) continue;
                 int start = x;
-                while (x + 1 < _tiles && _drawnTiles[y * _tiles + x + 1]) x++;
+                while (x + 1 < _tiles && _dirty[y * _tiles + x + 1]) x++;
                 CopyStill(start * Tile, y * Tile, Math.Min(Size, (x + 1) * Tile), Math.Min(Size, (y + 1) * Tile));
             }
     }
@@ -252,27 +333,6 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         glBindFramebuffer(GlReadFramebuffer, _still.Framebuffer);
         glBindFramebuffer(GlDrawFramebuffer, _map.Framebuffer);
         glBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlDepthBufferBit, GlNearest);
-    }
-
-    /// <summary>
-    /// What the movers drew into the map: which movers, and their boxes to half a texel of it. Moves smaller than
-    /// that (an idle sway) leave no mark in it, so they redraw nothing.
-    /// </summary>
-    private int MoversSignature()
-    {
-        var hash = new HashCode();
-        hash.Add(_box);
-        hash.Add(_lightDir);
-        float step = 0.5f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
-        foreach (var r in _movers)
-        {
-            hash.Add(r);
-            var b = r.Bounds;
-            hash.Add(Quantize(b.Min, step));
-            hash.Add(Quantize(b.Max, step));
-            hash.Add(r.GetDrawnFloat(Material.VertexPushProperty));
-        }
-        return hash.ToHashCode();
     }
 
     private static (int, int, int) Quantize(Vector3 v, float step) =>
@@ -290,11 +350,11 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     /// All moving casters in one indexed draw: the vertices of their coarse stand-ins moved to the world on the CPU
     /// (a few thousand).
     /// </summary>
-    private void DrawMovers()
+    private void DrawMovers(List<MeshRenderer> movers)
     {
         int vertices = 0, indices = 0;
         _proxies.Clear();
-        foreach (var r in _movers)
+        foreach (var r in movers)
         {
             var proxy = ShadowProxy.Of(r.Mesh!);
             if (vertices + proxy.Used.Length > ushort.MaxValue) break;
@@ -308,7 +368,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         int v = 0, k = 0;
         for (int j = 0; j < _proxies.Count; j++)
         {
-            var r = _movers[j];
+            var r = movers[j];
             var proxy = _proxies[j];
             var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorldMatrix;

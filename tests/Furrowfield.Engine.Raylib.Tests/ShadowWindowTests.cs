@@ -15,7 +15,8 @@ public class ShadowWindowTests
 
     private sealed record Shot(Func<Vector3, int> Brightness);
 
-    private static Shot Render(bool shadows = true, float distance = 50f, float push = 0f)
+    private static Shot Render(bool shadows = true, float distance = 50f, float push = 0f, bool box = true,
+        Action<Scene, int>? beforeFrame = null, Action<Scene>? setUp = null)
     {
         var scene = new Scene("shadow test");
         var camGo = new GameObject("Camera", scene) { Tag = Camera.MainCameraTag };
@@ -35,14 +36,17 @@ public class ShadowWindowTests
         var ground = Primitives.Create(PrimitiveType.Cube, new Vector3(1f, -0.05f, 0f), new Material("Ground", Color.White));
         ground.Transform.LocalScale = new Vector3(12f, 0.1f, 12f);
         ground.GetComponent<MeshRenderer>()!.CastShadows = false;
-        var box = Primitives.Create(PrimitiveType.Cube, new Vector3(0f, 1f, 0f), new Material("Box", Color.Red));
-        box.Transform.LocalScale = new Vector3(1f, 2f, 1f);
-        if (push != 0f) box.GetComponent<MeshRenderer>()!.Material.SetFloat(Material.VertexPushProperty, push);
+        if (box)
+        {
+            var b = Pillar(new Vector3(0f, 1f, 0f));
+            if (push != 0f) b.GetComponent<MeshRenderer>()!.Material.SetFloat(Material.VertexPushProperty, push);
+        }
+        setUp?.Invoke(scene);
 
         var path = Path.Combine(Path.GetTempPath(), $"furrowfield-shadow-{Guid.NewGuid():N}.png");
         try
         {
-            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 20, ScreenshotPath = path, TargetFps = 0, Audio = false }));
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 30, ScreenshotPath = path, TargetFps = 0, Audio = false, BeforeFrame = beforeFrame }));
             Screen.SetSize(W, H);
             var image = RL.LoadImage(path);
             var pixels = new int[W * H];
@@ -60,6 +64,14 @@ public class ShadowWindowTests
             });
         }
         finally { File.Delete(path); }
+    }
+
+    /// <summary>A box 1 wide and 2 high standing on the ground at <paramref name="foot"/>'s x and z.</summary>
+    private static GameObject Pillar(Vector3 foot)
+    {
+        var box = Primitives.Create(PrimitiveType.Cube, foot with { Y = 1f }, new Material("Box", Color.Red));
+        box.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+        return box;
     }
 
     [DisplayFact]
@@ -103,5 +115,39 @@ public class ShadowWindowTests
         int lit = shot.Brightness(new Vector3(-3f, 0f, 0f));
         foreach (var x in new[] { 1f, 1.5f, 2.2f, 3.2f })
             Assert.True(Math.Abs(shot.Brightness(new Vector3(x, 0f, 0f)) - lit) < 12, $"ground at x {x} differs from {lit}");
+    }
+
+    [DisplayFact]
+    public void MovingCastersLeaveNoShadowWhereTheyWereAndTheShadowsBesideThemStay()
+    {
+        // a still box (batched after a few frames), a box that stays put but changes colour every frame (so it
+        // never joins a batch), and a box that starts half into it and walks away along -z once the still box has joined its batch (which redraws the whole map)
+        GameObject? walker = null, blinker = null;
+        var shot = Render(box: false, setUp: _ =>
+        {
+            Pillar(new Vector3(-4f, 0f, 0f));
+            blinker = Pillar(new Vector3(0f, 0f, 1.2f));
+            walker = Pillar(new Vector3(0f, 0f, 0.8f));
+        }, beforeFrame: (_, frame) =>
+        {
+            walker!.Transform.Position = new Vector3(0f, 1f, 0.8f - 3.3f * Math.Clamp((frame - 14) / 10f, 0f, 1f));
+            blinker!.GetComponent<MeshRenderer>()!.Material.Color = frame % 2 == 0 ? Color.Red : new Color(0.9f, 0f, 0f);
+        });
+        int lit = shot.Brightness(new Vector3(-3f, 0f, 3f));
+        Assert.True(lit > 600, $"the lit ground is {lit}");
+        var cases = new (Vector3 at, bool dark, string what)[]
+        {
+            (new Vector3(-2.5f, 0f, 0f), true, "the still box's shadow"),
+            (new Vector3(1.5f, 0f, 1.3f), true, "the blinking box's shadow"),
+            (new Vector3(1.5f, 0f, -2.5f), true, "the walker's shadow where it stopped"),
+            (new Vector3(1.5f, 0f, 0.45f), false, "where the walker started"),
+            (new Vector3(1.5f, 0f, -1.2f), false, "where the walker passed"),
+        };
+        foreach (var (at, dark, what) in cases)
+        {
+            int b = shot.Brightness(at);
+            if (dark) Assert.True(b < lit * 0.75f, $"{what} at {at} is {b} against {lit}");
+            else Assert.True(Math.Abs(b - lit) < 24, $"{what} at {at} is {b} against {lit}");
+        }
     }
 }
