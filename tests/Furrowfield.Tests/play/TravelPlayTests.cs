@@ -31,6 +31,21 @@ public class TravelPlayTests : IDisposable
         Assert.True(done(), $"the farmer stopped at {GameController.Instance!.Player!.Transform.Position} on the way to {at} ({session.Farmer.Activity}, frozen {GameController.Instance.Player.IsFreeze}, minigame {GameController.Instance.IsInMiniGame})");
     }
 
+    /// <summary>
+    /// Taps a widget's centre through the scene's input, as the automated farmer does, and plays the frame; false
+    /// when something else is in front of it.
+    /// </summary>
+    private static bool Tap(PlaySession session, Component widget)
+    {
+        var ui = UiEvents.Current;
+        ui.FollowsInput = true;
+        var point = ui.ScreenPointOf(widget.GameObject);
+        bool reaches = ui.Raycast(point) is { } hit && hit.GameObject.Transform.IsChildOf(widget.Transform);
+        InputState.For(session.Scene).Tap(point);
+        session.Step(withFarmer: false);
+        return reaches;
+    }
+
     private static void PlayUntil(PlaySession session, Func<bool> done, float limit)
     {
         for (float t = 0f; t < limit && !done(); t += PlaySession.Frame) session.Step(withFarmer: false);
@@ -62,30 +77,31 @@ public class TravelPlayTests : IDisposable
         var meadow = world.Parcels.Single(p => p.Dock != null && p.SectionIndex == 0);
         var harbour = world.Parcels.Single(p => p.Dock != null && p.SectionIndex == world.Sections.Length - 1);
         WalkUntil(session, meadow.Transform.Position, () => map.IsActive, 30f);
-        Assert.True(Hud.Click(Shown(map.Sections[world.Sections.Length - 1].TravelButton).GetComponent<Image>()!));
+        Assert.True(Tap(session, Shown(map.Sections[world.Sections.Length - 1].TravelButton).GetComponent<Image>()!));
         PlayUntil(session, () => !map.IsActive, 3f);
         Assert.Equal(harbour.Transform.Position + MiniMapController.LandingOffset, player.Transform.Position);
         Assert.Contains(TessikNubble.TrackedEvents, e => e.Name == "Minimap:TravelTo:" + harbour.TrackingIndex);
 
-        // to the seaplane: its button flies, the skip is tapped when offered, the hint is answered
+        // over the bridge to the seaplane (an offer met on the way is answered): its button flies, the skip is
+        // tapped when offered, the hint is answered
         var plane = first.GetComponentInChildren<Hydravion>()!;
         var record = GameController.GameSave!.GetWorldSave(0, false)!;
         var box = ToolBox.Instance!;
-        // the bridge's fishing spots stop the automated farmer on its way, so it is set down at the plane
-        if (player.Rigidbody != null) player.Rigidbody.Position = plane.Transform.Position;
-        player.Transform.Position = plane.Transform.Position;
-        PlayUntil(session, () => box.ActionButton is { } b && b.GameObject.ActiveInHierarchy, 2f);
-        Assert.True(Hud.Click(box.ActionButton!.GetComponent<Image>()!));
+        // the way from the harbour to the plane goes over the bridge's parcels
+        var way = FarmRoute.Path(FarmRoute.ParcelAt(player.Transform.Position)!, FarmRoute.ParcelAt(plane.Transform.Position)!)!;
+        Assert.Contains(way, p => p.IsBridge);
+        WalkUntil(session, plane.Transform.Position, () => box.ActionButton is { } b && b.GameObject.ActiveInHierarchy, 60f);
+        Assert.True(Tap(session, box.ActionButton!.GetComponent<Image>()!));
         Assert.True(plane.IsFlying);
         PlayUntil(session, () => ui.TapToSkipButton!.GameObject.ActiveInHierarchy, 5f);
-        Assert.True(Hud.Click(ui.TapToSkipButton!.GetComponent<Image>()!));
+        Assert.True(Tap(session, ui.TapToSkipButton!.GetComponent<Image>()!));
         PlayUntil(session, () => world.CurrentWorldIndex == 1 && world.CurrentWorld != null, 2f);
         var left = (record.Balance, record.UnlockedParcels.Count);
         PlayUntil(session, () => ui.PopUpTravel is { IsOpened: true }, 12f);
         // the first trip's owl has landed by the parcel ahead when the hint opens
         Assert.True(GameController.Instance!.CurrentOwl is { Landed: true });
         session.Play(0.2f, withFarmer: false);
-        Assert.True(Hud.Click(ui.PopUpTravel!.GetComponentsInChildren<Image>(true).First(b => b.GameObject.Name == "Button")));
+        Assert.True(Tap(session, ui.PopUpTravel!.GetComponentsInChildren<Image>(true).First(b => b.GameObject.Name == "Button")));
         session.Play(1f, withFarmer: false);
         Assert.False(player.IsFreeze);
         Assert.Null(GameController.Instance.CurrentOwl);
@@ -102,11 +118,11 @@ public class TravelPlayTests : IDisposable
         var saved = GameController.GameSave!.GetWorldSave(0, false)!;
         Assert.Equal(left, (saved.Balance, saved.UnlockedParcels.Count));
         var mapButton = UIController.Instance!.GameScreen!.GetComponentInChildren<MapButton>()!;
-        Assert.True(Hud.Click(mapButton.GetComponent<Image>()!));
+        Assert.True(Tap(again, mapButton.GetComponent<Image>()!));
         map = MiniMapController.Instance!;
         Assert.True(map.IsActive);
         var back = map.WorldButtons.Single(b => b.Index == 0);
-        Assert.True(Hud.Click(back.GetComponent<Image>()!));
+        Assert.True(Tap(again, back.GetComponent<Image>()!));
         PlayUntil(again, () => world.CurrentWorldIndex == 0 && world.CurrentWorld != null, 2f);
         again.Play(1f, withFarmer: false);
         Assert.Equal(left, (GameController.CurrentWorldSave!.Balance, GameController.CurrentWorldSave.UnlockedParcels.Count));
