@@ -456,7 +456,21 @@ public sealed partial class AutoFarmer
         }
         if (_cell == null || !_cell.IsAlive || _cell.ParentField != _field || _cell.CurrentState != state || now - _cellSince > CellPatience)
         {
+            // a cell waited at with no work done (a character beside it takes the detection): try another
+            if (_cell != null && _cell.IsAlive && _cell.ParentField == _field && _cell.CurrentState == state && player.CurrentField != _field
+                && Vector3.Distance(_cell.Transform.Position with { Y = 0f }, position with { Y = 0f }) < WorkReach) _givenUp.Add(_cell);
+            if (_givenUpState != state || _givenUpField != _field)
+            {
+                _givenUp.Clear();
+                _givenUpState = state;
+                _givenUpField = _field;
+            }
             _cell = NextCell(_field, position, ToolReach) ?? NextCell(_field, position, 0f);
+            if (_cell == null && _givenUp.Count > 0)
+            {
+                _givenUp.Clear();
+                _cell = NextCell(_field, position, ToolReach) ?? NextCell(_field, position, 0f);
+            }
             _cellSince = now;
             _backOff = null;
         }
@@ -520,14 +534,18 @@ public sealed partial class AutoFarmer
         return false;
     }
 
+    private readonly HashSet<FieldCell> _givenUp = new(ReferenceEqualityComparer.Instance);
+    private Field.State _givenUpState;
+    private Field? _givenUpField;
+
     /// <summary>The cell of the field's current work nearest to a point (ground distance) and at least <paramref name="beyond"/> from it.</summary>
-    private static FieldCell? NextCell(Field field, Vector3 from, float beyond)
+    private FieldCell? NextCell(Field field, Vector3 from, float beyond)
     {
         FieldCell? best = null;
         float bestDistance = float.MaxValue;
         foreach (var cell in field.FieldCells)
         {
-            if (cell == null || cell.CurrentState != field.FieldState) continue;
+            if (cell == null || cell.CurrentState != field.FieldState || _givenUp.Contains(cell)) continue;
             var d = cell.Transform.Position - from;
             float distance = d.X * d.X + d.Z * d.Z;
             if (distance >= beyond * beyond && distance < bestDistance)

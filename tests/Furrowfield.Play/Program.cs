@@ -8,6 +8,7 @@ namespace Furrowfield.Play;
 /// <summary>
 /// Runs the automated farmer on a new save and reports what it reached:
 ///   dotnet run --project tests/Furrowfield.Play -- [--seconds 600] [--seed 1]
+/// With --island 1 it arrives on the second island instead (tutorial done, nothing bought there).
 /// With --screenshots DIR (needs an X display, e.g. under xvfb-run -a), it plays anew up to each of the times
 /// given by --at (default 0,60,300), then opens the window on that game and saves DIR/play-&lt;t&gt;s.png.
 /// With --islands DIR it starts on each island in turn, stands the farmer in a bush beside the start and saves
@@ -30,6 +31,7 @@ public static class Program
     {
         float seconds = 600f;
         int seed = 1;
+        int island = 0;
         string? shots = null, islands = null, orchard = null, screens = null, pasture = null, minigames = null, only = null;
         var times = new List<float> { 0f, 60f, 300f };
         bool trace = false, guided = false, window = false, stats = false, pastureplay = false;
@@ -40,6 +42,7 @@ public static class Program
             switch (args[i])
             {
                 case "--seconds": seconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--island": island = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--screenshots": shots = Next(); break;
                 case "--islands": islands = Next(); break;
@@ -70,7 +73,7 @@ public static class Program
         if (screens != null) return ScreenShots.Run(screens, seed, size, only?.Split(','));
         if (minigames != null) return MiniGameShots.Run(minigames, seed, size);
         if (shots != null) return Screenshots(shots, times, seed, size, guided);
-        return window ? WindowReport(seconds, seed, guided, pastureplay, stats, trace, size) : Report(seconds, seed, trace, guided, pastureplay);
+        return window ? WindowReport(seconds, seed, guided, pastureplay, stats, trace, size) : Report(seconds, seed, trace, guided, pastureplay, island);
     }
 
     /// <summary>On the play layout, the cow and then the sheep are visited before the farmer goes to work.</summary>
@@ -90,11 +93,12 @@ public static class Program
         };
     }
 
-    private static int Report(float seconds, int seed, bool trace, bool guided, bool pastureplay)
+    private static int Report(float seconds, int seed, bool trace, bool guided, bool pastureplay, int island)
     {
         var data = TempFolder();
         try
         {
+            if (island > 0) ArrivalSave.Write(data, island);
             var session = PlaySession.CreateFresh(data, seed, pastureplay ? PlayLayout.Pasture : null);
             session.Farmer.Guided = guided;
             var watch = Stopwatch.StartNew();
