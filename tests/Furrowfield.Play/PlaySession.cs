@@ -12,6 +12,7 @@ public sealed class PlaySession
     public const float Frame = 1f / 60f;
 
     private int _unlocked;
+    private WorldSave? _record;
     private CropMover[] _movers = Array.Empty<CropMover>();
     private readonly HashSet<CropMover> _bent = new();
 
@@ -30,10 +31,10 @@ public sealed class PlaySession
     /// <summary>Game seconds played.</summary>
     public float Elapsed { get; private set; }
 
-    /// <summary>The lowest balance seen at the end of a frame since the world loaded.</summary>
+    /// <summary>The lowest balance seen at the end of a frame since the current world loaded.</summary>
     public HugeNumber? LowestBalance { get; private set; }
 
-    /// <summary>Game time and grid index of each parcel unlocked during the play, in order.</summary>
+    /// <summary>Game time and grid index of each parcel unlocked in the current world during the play, in order.</summary>
     public List<(float Time, ParcelPosition Parcel)> Unlocks { get; } = new();
 
     public static WorldSave? Record => GameController.CurrentWorldSave;
@@ -112,6 +113,17 @@ public sealed class PlaySession
     {
         var record = Record;
         if (record == null || !WorldController.WorldIsInitialized) return;
+        if (!ReferenceEquals(record, _record))
+        {
+            // a travel: the figures start again with the other island's record
+            if (_record != null)
+            {
+                Unlocks.Clear();
+                LowestBalance = null;
+                _unlocked = record.UnlockedParcels.Count;
+            }
+            _record = record;
+        }
         var balance = record.Balance;
         if (LowestBalance == null || balance < LowestBalance.Value) LowestBalance = balance;
         var unlocked = record.UnlockedParcels;

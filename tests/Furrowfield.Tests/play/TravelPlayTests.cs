@@ -6,8 +6,8 @@ namespace Furrowfield.Tests;
 
 /// <summary>
 /// The trip from the first island to the second in the game scene, through the buttons a player taps: a boat
-/// from the first dock to the harbour, the seaplane with its skip, the travel hint, a reload on the second island
-/// and the map's world button back to the first.
+/// from the first dock to the harbour, the walk over the bridge to the seaplane with its skip, the travel hint,
+/// ten minutes of farming on the second island, a reload there and the map's world button back to the first.
 /// </summary>
 [Collection("Game")]
 public class TravelPlayTests : IDisposable
@@ -109,6 +109,18 @@ public class TravelPlayTests : IDisposable
         Assert.Equal(0f, ui.TravelTransitionImage!.Color.A);
         Assert.False(first.IsAlive);
 
+        // ten minutes of the second island: parcels bought at a pace, never in debt, the first island's record untouched
+        var arrival = GameController.CurrentWorldSave!;
+        int bought = arrival.UnlockedParcels.Count;
+        session.Play(600f);
+        Assert.Equal(1, world.CurrentWorldIndex);
+        Assert.Same(arrival, GameController.CurrentWorldSave);
+        Assert.True(session.Unlocks.Count >= 5, $"{session.Unlocks.Count} parcels: {string.Join(", ", session.Unlocks.Select(u => $"{u.Time:0}s"))}");
+        Assert.Equal(bought + session.Unlocks.Count, arrival.UnlockedParcels.Count);
+        Assert.True(session.LowestBalance is { } low && low >= new HugeNumber(0), $"the balance fell to {session.LowestBalance}");
+        Assert.Equal(left, (record.Balance, record.UnlockedParcels.Count));
+        var stay = (arrival.Balance, arrival.UnlockedParcels.Count);
+
         // a reload resumes on the second island, whose map takes the player back to the first
         session.Quit();
         var again = PlaySession.CreateFresh(_data);
@@ -117,6 +129,8 @@ public class TravelPlayTests : IDisposable
         Assert.Equal(1, world.CurrentWorldIndex);
         var saved = GameController.GameSave!.GetWorldSave(0, false)!;
         Assert.Equal(left, (saved.Balance, saved.UnlockedParcels.Count));
+        Assert.Equal(stay.Count, GameController.CurrentWorldSave!.UnlockedParcels.Count);
+        Assert.Equal(stay.Balance, GameController.CurrentWorldSave.Balance);
         var mapButton = UIController.Instance!.GameScreen!.GetComponentInChildren<MapButton>()!;
         Assert.True(Tap(again, mapButton.GetComponent<Image>()!));
         map = MiniMapController.Instance!;
@@ -132,12 +146,7 @@ public class TravelPlayTests : IDisposable
     [Fact]
     public void TenMinutesOnTheSecondIslandUnlockParcelsWithoutDebt()
     {
-        Application.DataPath = _data;
-        var envelope = new GenericGameSave<FarmSave>();
-        envelope.GameSave.TutoFinished = true;
-        envelope.GameSave.WorldSaves.Add(new WorldSave { Balance = new HugeNumber(1234) });
-        envelope.GameSave.WorldSaves.Add(new WorldSave());
-        JSONUtils.SaveJson(envelope, "save.json");
+        ArrivalSave.Write(_data, 1);
         var session = PlaySession.CreateFresh(_data);
         session.Play(600f);
         Assert.Equal(1, WorldController.Instance!.CurrentWorldIndex);
@@ -145,7 +154,7 @@ public class TravelPlayTests : IDisposable
         Assert.True(session.LowestBalance is not { } low || low >= new HugeNumber(0));
         Assert.True(session.Unlocks[0].Time <= 60f, $"first parcel at {session.Unlocks[0].Time:0} s");
         var first = GameController.GameSave!.GetWorldSave(0, false)!;
-        Assert.Equal((new HugeNumber(1234), 0), (first.Balance, first.UnlockedParcels.Count));
+        Assert.Equal((ArrivalSave.FirstIslandBalance, 0), (first.Balance, first.UnlockedParcels.Count));
         session.Quit();
     }
 }
