@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
         {
             AllowDeactivation = true,
             SubstepCount = 2,
+            // the regular solver's results vary from run to run; the same inputs must give the same play
+            SolveMode = SolveMode.Deterministic,
         };
         Jitter.BroadPhaseFilter = new LayerPairFilter(this);
         _overlapPair = OnOverlapPair;
