@@ -3,7 +3,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Furrowfield.Engine.Raylib;
 
-/// <summary>The lighting shader of meshes: one directional light, an ambient colour and linear fog. Needs a window.</summary>
+/// <summary>
+/// The lighting shader of meshes: one directional light, an ambient colour and linear fog, in two programs: one that
+/// looks up the sun's shadow map and one without it, for what receives no shadow and for frames without shadows
+/// (a software rasteriser runs both sides of a branch, so the lookup costs only where it is compiled in). Needs a window.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     /// <summary>The vertex stage shared by the lit pass and the shadow pass, so that moved vertices cast what they show.</summary>
@@ -21,15 +25,17 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string Vertex = VertexCommon + """
-        uniform mat4 lightVP;
-        uniform float shadowNormalOffset;
         uniform int maskOn;
         uniform float maskPush;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
         out vec4 fragLightPos;
+        #endif
         void main()
         {
             vec3 p = pushedPosition();
@@ -38,10 +44,12 @@ internal sealed unsafe class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = mat3(matNormal) * vertexNormal;
+        #ifdef SHADOWS
             float len = length(fragNormal);
             vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0);
             // looked up a little off the surface, so a face never shadows itself
             fragLightPos = lightVP * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+        #endif
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
@@ -52,9 +60,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec4 fragLightPos;
         uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -64,13 +70,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int maskOn;
         uniform vec4 maskColor;
         uniform int lit;
-        uniform int shadowOn;
-        uniform int receive;
-        uniform float shadowStrength;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec4 fragLightPos;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowStrength;
         float lightReached()
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
@@ -78,6 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
             // one filtered comparison: a soft edge a texel wide
             return texture(shadowMap, p);
         }
+        #endif
         void main()
         {
             // a mask material blends its two colours by the vertex red instead of tinting by the vertex colour
@@ -89,7 +97,9 @@ internal sealed unsafe class LitShader : IDisposable
                 float len = length(fragNormal);
                 vec3 n = len > 0.0001 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
                 float direct = max(dot(n, -lightDir), 0.0);
-                if (shadowOn == 1 && receive == 1 && direct > 0.0) direct *= 1.0 - shadowStrength * (1.0 - lightReached());
+        #ifdef SHADOWS
+                direct *= 1.0 - shadowStrength * (1.0 - lightReached());
+        #endif
                 c = base.rgb * (ambient + lightColor * direct);
             }
             c += emission.rgb;
@@ -103,136 +113,161 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _emission, _lit, _fogOn, _fogColor, _fogRange;
-    private readonly int _maskOn, _maskColor, _maskPush;
-    private int _lastMask = -1;
-    private readonly int _vertexPush, _lightVP, _normalOffset, _shadowOn, _receive, _shadowStrength;
-    private Vector4 _lastEmission = new(-1);
-    private int _lastLit = -1, _lastReceive = -1;
-    private float _lastPush = float.NaN;
-
     /// <summary>How much of the sun's light a shadow takes away (the ambient light stays).</summary>
     public const float ShadowStrength = 0.6f;
 
-    public LitShader()
+    /// <summary>One compiled program, its uniform locations and the per-draw values it was last given.</summary>
+    private sealed class Program
     {
-        Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-        _lightDir = RL.GetShaderLocation(Shader, "lightDir");
-        _lightColor = RL.GetShaderLocation(Shader, "lightColor");
-        _ambient = RL.GetShaderLocation(Shader, "ambient");
-        _viewPos = RL.GetShaderLocation(Shader, "viewPos");
-        _emission = RL.GetShaderLocation(Shader, "emission");
-        _lit = RL.GetShaderLocation(Shader, "lit");
-        _fogOn = RL.GetShaderLocation(Shader, "fogOn");
-        _fogColor = RL.GetShaderLocation(Shader, "fogColor");
-        _fogRange = RL.GetShaderLocation(Shader, "fogRange");
-        _vertexPush = RL.GetShaderLocation(Shader, "vertexPush");
-        _maskOn = RL.GetShaderLocation(Shader, "maskOn");
-        _maskColor = RL.GetShaderLocation(Shader, "maskColor");
-        _maskPush = RL.GetShaderLocation(Shader, "maskPush");
-        _lightVP = RL.GetShaderLocation(Shader, "lightVP");
-        _normalOffset = RL.GetShaderLocation(Shader, "shadowNormalOffset");
-        _shadowOn = RL.GetShaderLocation(Shader, "shadowOn");
-        _receive = RL.GetShaderLocation(Shader, "receive");
-        _shadowStrength = RL.GetShaderLocation(Shader, "shadowStrength");
-        // the shadow map is the material's second map, on texture unit 1 (never unit 0's plain sampler)
-        int shadowMap = RL.GetShaderLocation(Shader, "shadowMap");
-        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapSpecular] = shadowMap;
-        int unit1 = 1;
-        RL.SetShaderValue(Shader, shadowMap, &unit1, Raylib_cs.ShaderUniformDataType.Int);
-        float strength = ShadowStrength;
-        RL.SetShaderValue(Shader, _shadowStrength, &strength, Raylib_cs.ShaderUniformDataType.Float);
-        SetShadows(null);
-        // raylib binds the standard names; the model and normal matrices are needed for lighting and fog
-        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
+        public readonly Raylib_cs.Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, Emission, Lit, FogOn, FogColor, FogRange;
+        public readonly int MaskOn, MaskColor, MaskPush, VertexPush, LightVP, NormalOffset;
+        public Vector4 LastEmission;
+        public int LastLit, LastMask;
+        public float LastPush;
+
+        public Program(bool shadows)
+        {
+            string Variant(string source) => shadows ? source.Replace("#version 330\n", "#version 330\n#define SHADOWS\n") : source;
+            Shader = RL.LoadShaderFromMemory(Variant(Vertex), Variant(Fragment));
+            LightDir = RL.GetShaderLocation(Shader, "lightDir");
+            LightColor = RL.GetShaderLocation(Shader, "lightColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            ViewPos = RL.GetShaderLocation(Shader, "viewPos");
+            Emission = RL.GetShaderLocation(Shader, "emission");
+            Lit = RL.GetShaderLocation(Shader, "lit");
+            FogOn = RL.GetShaderLocation(Shader, "fogOn");
+            FogColor = RL.GetShaderLocation(Shader, "fogColor");
+            FogRange = RL.GetShaderLocation(Shader, "fogRange");
+            VertexPush = RL.GetShaderLocation(Shader, "vertexPush");
+            MaskOn = RL.GetShaderLocation(Shader, "maskOn");
+            MaskColor = RL.GetShaderLocation(Shader, "maskColor");
+            MaskPush = RL.GetShaderLocation(Shader, "maskPush");
+            LightVP = RL.GetShaderLocation(Shader, "lightVP");
+            NormalOffset = RL.GetShaderLocation(Shader, "shadowNormalOffset");
+            if (shadows)
+            {
+                // the shadow map is the material's second map, on texture unit 1 (never unit 0's plain sampler)
+                int shadowMap = RL.GetShaderLocation(Shader, "shadowMap");
+                Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapSpecular] = shadowMap;
+                int unit1 = 1;
+                RL.SetShaderValue(Shader, shadowMap, &unit1, Raylib_cs.ShaderUniformDataType.Int);
+                float strength = ShadowStrength;
+                RL.SetShaderValue(Shader, RL.GetShaderLocation(Shader, "shadowStrength"), &strength, Raylib_cs.ShaderUniformDataType.Float);
+            }
+            // raylib binds the standard names; the model and normal matrices are needed for lighting and fog
+            Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
+            Forget();
+        }
+
+        public bool IsValid => Shader.Id > 0;
+
+        public void Forget()
+        {
+            LastEmission = new Vector4(-1);
+            LastLit = -1;
+            LastPush = float.NaN;
+            LastMask = -1;
+        }
     }
 
-    public Raylib_cs.Shader Shader { get; }
+    private readonly Program _plain = new(shadows: false), _shadowed = new(shadows: true);
+    private Program _current;
+    private bool _shadowsOn;
 
-    public bool IsValid => Shader.Id > 0;
+    public LitShader()
+    {
+        _current = _plain;
+        if (_plain.IsValid && !_shadowed.IsValid) Log.Warning("The shadow lookup did not compile; the world draws without shadows.");
+    }
+
+    /// <summary>The program without shadow lookups (the one to start a material with).</summary>
+    public Raylib_cs.Shader Shader => _plain.Shader;
+
+    public bool IsValid => _plain.IsValid;
 
     /// <summary>Light, ambient and fog of the scene, seen from a camera position.</summary>
     public void SetFrame(RenderEnvironment env, DirectionalLight? light, Vector3 cameraPosition)
     {
         var dir = light != null ? MathUtil.SafeNormalize(light.Transform.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var col = light != null ? Rgb(light.Color) * MathF.Max(0f, light.Intensity) : Vector3.Zero;
-        Set(_lightDir, dir);
-        Set(_lightColor, col);
-        Set(_ambient, Rgb(env.AmbientLight));
-        Set(_viewPos, cameraPosition);
         int fog = env.Fog ? 1 : 0;
-        RL.SetShaderValue(Shader, _fogOn, &fog, Raylib_cs.ShaderUniformDataType.Int);
-        Set(_fogColor, Rgb(env.FogColor));
         var range = new Vector2(env.FogStartDistance, env.FogEndDistance);
-        RL.SetShaderValue(Shader, _fogRange, &range, Raylib_cs.ShaderUniformDataType.Vec2);
-        _lastEmission = new Vector4(-1);
-        _lastLit = -1;
-        _lastReceive = -1;
-        _lastPush = float.NaN;
-        _lastMask = -1;
+        foreach (var p in new[] { _plain, _shadowed })
+        {
+            if (!p.IsValid) continue;
+            Set(p, p.LightDir, dir);
+            Set(p, p.LightColor, col);
+            Set(p, p.Ambient, Rgb(env.AmbientLight));
+            Set(p, p.ViewPos, cameraPosition);
+            RL.SetShaderValue(p.Shader, p.FogOn, &fog, Raylib_cs.ShaderUniformDataType.Int);
+            Set(p, p.FogColor, Rgb(env.FogColor));
+            RL.SetShaderValue(p.Shader, p.FogRange, &range, Raylib_cs.ShaderUniformDataType.Vec2);
+            p.Forget();
+        }
     }
 
     /// <summary>The frame's shadow map, or none: nothing is shadowed.</summary>
     public void SetShadows(ShadowPass? pass)
     {
-        int on = pass != null ? 1 : 0;
-        RL.SetShaderValue(Shader, _shadowOn, &on, Raylib_cs.ShaderUniformDataType.Int);
-        if (pass == null) return;
-        RL.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(pass.LightViewProjection));
+        _shadowsOn = pass != null && _shadowed.IsValid;
+        if (!_shadowsOn) return;
+        RL.SetShaderValueMatrix(_shadowed.Shader, _shadowed.LightVP, Matrix4x4.Transpose(pass!.LightViewProjection));
         float offset = pass.NormalOffset;
-        RL.SetShaderValue(Shader, _normalOffset, &offset, Raylib_cs.ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shadowed.Shader, _shadowed.NormalOffset, &offset, Raylib_cs.ShaderUniformDataType.Float);
     }
 
-    /// <summary>Per drawn mesh: its glow colour, whether the light shades it, whether shadows fall on it, how far its vertices move.</summary>
-    public void SetSurface(Color emission, bool lit, bool receive = true, float push = 0f)
+    /// <summary>
+    /// Per drawn mesh: its glow colour, whether the light shades it, whether shadows fall on it, how far its vertices
+    /// move. Returns the program to draw it with.
+    /// </summary>
+    public Raylib_cs.Shader SetSurface(Color emission, bool lit, bool receive = true, float push = 0f)
     {
-        int r = receive ? 1 : 0;
-        if (r != _lastReceive)
+        var p = _current = _shadowsOn && lit && receive ? _shadowed : _plain;
+        if (push != p.LastPush)
         {
-            RL.SetShaderValue(Shader, _receive, &r, Raylib_cs.ShaderUniformDataType.Int);
-            _lastReceive = r;
-        }
-        if (push != _lastPush)
-        {
-            RL.SetShaderValue(Shader, _vertexPush, &push, Raylib_cs.ShaderUniformDataType.Float);
-            _lastPush = push;
+            RL.SetShaderValue(p.Shader, p.VertexPush, &push, Raylib_cs.ShaderUniformDataType.Float);
+            p.LastPush = push;
         }
         var e = new Vector4(emission.R, emission.G, emission.B, 0f);
-        if (e != _lastEmission)
+        if (e != p.LastEmission)
         {
-            RL.SetShaderValue(Shader, _emission, &e, Raylib_cs.ShaderUniformDataType.Vec4);
-            _lastEmission = e;
+            RL.SetShaderValue(p.Shader, p.Emission, &e, Raylib_cs.ShaderUniformDataType.Vec4);
+            p.LastEmission = e;
         }
         int l = lit ? 1 : 0;
-        if (l != _lastLit)
+        if (l != p.LastLit)
         {
-            RL.SetShaderValue(Shader, _lit, &l, Raylib_cs.ShaderUniformDataType.Int);
-            _lastLit = l;
+            RL.SetShaderValue(p.Shader, p.Lit, &l, Raylib_cs.ShaderUniformDataType.Int);
+            p.LastLit = l;
         }
+        return p.Shader;
     }
 
-    /// <summary>Per drawn mesh: off, or the vertex red as a mask toward a second colour, moving full vertices along their normals.</summary>
+    /// <summary>For the mesh just set up: off, or the vertex red as a mask toward a second colour, moving full vertices along their normals.</summary>
     public void SetMask(bool on, Color color = default, float push = 0f)
     {
+        var p = _current;
         int m = on ? 1 : 0;
-        if (m != _lastMask)
+        if (m != p.LastMask)
         {
-            RL.SetShaderValue(Shader, _maskOn, &m, Raylib_cs.ShaderUniformDataType.Int);
-            _lastMask = m;
+            RL.SetShaderValue(p.Shader, p.MaskOn, &m, Raylib_cs.ShaderUniformDataType.Int);
+            p.LastMask = m;
         }
         if (!on) return;
         var c = new Vector4(color.R, color.G, color.B, color.A);
-        RL.SetShaderValue(Shader, _maskColor, &c, Raylib_cs.ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(Shader, _maskPush, &push, Raylib_cs.ShaderUniformDataType.Float);
+        RL.SetShaderValue(p.Shader, p.MaskColor, &c, Raylib_cs.ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(p.Shader, p.MaskPush, &push, Raylib_cs.ShaderUniformDataType.Float);
     }
 
-    private void Set(int loc, Vector3 v) => RL.SetShaderValue(Shader, loc, &v, Raylib_cs.ShaderUniformDataType.Vec3);
+    private static void Set(Program p, int loc, Vector3 v) => RL.SetShaderValue(p.Shader, loc, &v, Raylib_cs.ShaderUniformDataType.Vec3);
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {
-        if (Shader.Id > 0) RL.UnloadShader(Shader);
+        if (_plain.IsValid) RL.UnloadShader(_plain.Shader);
+        if (_shadowed.IsValid) RL.UnloadShader(_shadowed.Shader);
     }
 }

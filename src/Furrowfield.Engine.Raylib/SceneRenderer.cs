@@ -135,7 +135,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var mat = mr.SharedMaterial;
         _material.Maps[0].Color = ToRl(mr.GetDrawnColor());
         _material.Maps[0].Texture = _textures.Get(mat?.MainTexture);
-        _shader.SetSurface(mr.GetDrawnColor(Material.EmissionProperty), mat?.Lit ?? true, mr.ReceiveShadows, mr.GetDrawnFloat(Material.VertexPushProperty));
+        _material.Shader = _shader.SetSurface(mr.GetDrawnColor(Material.EmissionProperty), mat?.Lit ?? true, mr.ReceiveShadows, mr.GetDrawnFloat(Material.VertexPushProperty));
         bool mask = mat?.VertexColorMask ?? false;
         _shader.SetMask(mask, mask ? mr.GetDrawnColor(Material.MaskColorProperty) : default, mask ? mr.GetDrawnFloat(Material.MaskPushProperty) : 0f);
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(mr.Transform.LocalToWorldMatrix));

@@ -197,7 +197,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         material.Maps[0].Texture = SpriteTextures.White;
         foreach (var (_, chunk) in _visible)
         {
-            shader.SetSurface(Color.Black, chunk.Key.Lit, chunk.Key.Receive);
+            material.Shader = shader.SetSurface(Color.Black, chunk.Key.Lit, chunk.Key.Receive);
             shader.SetMask(false);
             RL.DrawMesh(chunk.Gpu, material, Matrix4x4.Identity);
         }

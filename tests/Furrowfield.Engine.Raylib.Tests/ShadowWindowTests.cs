@@ -15,7 +15,7 @@ public class ShadowWindowTests
 
     private sealed record Shot(Func<Vector3, int> Brightness);
 
-    private static Shot Render(bool shadows = true, float distance = 50f, float push = 0f, bool box = true,
+    private static Shot Render(bool shadows = true, float distance = 50f, float push = 0f, bool box = true, bool receive = true,
         Action<Scene, int>? beforeFrame = null, Action<Scene>? setUp = null)
     {
         var scene = new Scene("shadow test");
@@ -36,6 +36,7 @@ public class ShadowWindowTests
         var ground = Primitives.Create(PrimitiveType.Cube, new Vector3(1f, -0.05f, 0f), new Material("Ground", Color.White));
         ground.Transform.LocalScale = new Vector3(12f, 0.1f, 12f);
         ground.GetComponent<MeshRenderer>()!.CastShadows = false;
+        ground.GetComponent<MeshRenderer>()!.ReceiveShadows = receive;
         if (box)
         {
             var b = Pillar(new Vector3(0f, 1f, 0f));
@@ -107,11 +108,12 @@ public class ShadowWindowTests
     }
 
     [DisplayTheory]
-    [InlineData(false, 50f)]
-    [InlineData(true, 0f)]
-    public void WithoutShadowsOrWithNoShadowDistanceTheGroundIsEven(bool shadows, float distance)
+    [InlineData(false, 50f, true)]
+    [InlineData(true, 0f, true)]
+    [InlineData(true, 50f, false)]
+    public void WithoutShadowsOrWithNoShadowDistanceOrOnGroundThatReceivesNoneTheGroundIsEven(bool shadows, float distance, bool receive)
     {
-        var shot = Render(shadows, distance);
+        var shot = Render(shadows, distance, receive: receive);
         int lit = shot.Brightness(new Vector3(-3f, 0f, 0f));
         foreach (var x in new[] { 1f, 1.5f, 2.2f, 3.2f })
             Assert.True(Math.Abs(shot.Brightness(new Vector3(x, 0f, 0f)) - lit) < 12, $"ground at x {x} differs from {lit}");
