@@ -55,7 +55,7 @@ public sealed class TextLayout
                     continue;
                 }
                 var g = new Glyph(rune, colour, measurer.Advance(rune, fontSize));
-                bool space = Rune.IsWhiteSpace(rune);
+                bool space = IsBreakingSpace(rune);
                 bool breakBefore = row.Count > 0 && BreaksBetween(row[^1].Rune, rune);
                 if (!space && row.Count > 0 && width + g.Advance > maxWidth + 1e-3f)
                 {
@@ -108,6 +108,10 @@ public sealed class TextLayout
         }
         return new TextLayout(lines, lineHeight);
     }
+
+    /// <summary>A space a line may break at: white space other than the no-break spaces.</summary>
+    internal static bool IsBreakingSpace(Rune r) =>
+        Rune.IsWhiteSpace(r) && r.Value is not (0x00A0 or 0x2007 or 0x202F or 0x2060 or 0xFEFF);
 
     /// <summary>Whether a line may break between two characters without a space: next to Han or kana,
     /// except before closing or after opening punctuation.</summary>

@@ -16,6 +16,7 @@ public class TextLayoutTests
     [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]
     [InlineData("first\nsecond line", 500f, new[] { "first", "second line" })]
     [InlineData("", 100f, new[] { "" })]
+    [InlineData("Un champ\u00A0!", 90f, new[] { "Un", "champ\u00A0!" })] // a no-break space keeps the mark with its word
     public void Wraps_at_spaces_and_breaks_words_that_do_not_fit(string text, float width, string[] lines)
     {
         Assert.Equal(lines, Lay(text, width).Lines.Select(l => l.Text));
