@@ -27,6 +27,9 @@ public sealed class AdOverlay : Behaviour
 
     public static bool IsOpen => Current != null;
 
+    /// <summary>Forgets the ad on screen (a new game in the same process starts without one).</summary>
+    internal static void ResetState() => _current = null;
+
     public string Kind { get; private set; } = LocalAdProvider.Rewarded;
 
     public float Remaining { get; private set; }

@@ -55,6 +55,7 @@ public sealed class GameScope : IDisposable
         SoundManager._instance = null;
         InternetTime._instance = null;
         AdsManager._instance = null;
+        AdOverlay.ResetState();
         AnalyticsManager._instance = null;
         TessikNubble.ResetState();
         TessikGames.GDPR.Manager.ResetState();
