@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Furrowfield.Engine;
 
 namespace OrvScript;
@@ -33,20 +34,32 @@ public abstract class ASTNode : ASTNodeBase
     /// <summary>Whether this node writes no error line of its own.</summary>
     public virtual bool MuteErrors => false;
 
+    // Inside a run (every node but the first) the call goes straight to the step; the run's set-up is apart,
+    // so that this stays small enough to inline into the parent node.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? Evaluate(ExecutionContext context)
     {
         var sc = context._parentScriptContext;
-        if (sc.InRun) return EvaluateStep(context, sc);
+        return sc.InRun ? EvaluateStep(context, sc) : EvaluateInRun(context, sc);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public object? Set(object? value, ExecutionContext context)
+    {
+        var sc = context._parentScriptContext;
+        return sc.InRun ? SetStep(value, context, sc) : SetInRun(value, context, sc);
+    }
+
+    private object? EvaluateInRun(ExecutionContext context, ScriptContext sc)
+    {
         bool outermost = sc.BeginRun();
         try { return EvaluateStep(context, sc); }
         catch (Exception e) when (outermost) { throw sc.Fail(e); }
         finally { sc.EndRun(outermost); }
     }
 
-    public object? Set(object? value, ExecutionContext context)
+    private object? SetInRun(object? value, ExecutionContext context, ScriptContext sc)
     {
-        var sc = context._parentScriptContext;
-        if (sc.InRun) return SetStep(value, context, sc);
         bool outermost = sc.BeginRun();
         try { return SetStep(value, context, sc); }
         catch (Exception e) when (outermost) { throw sc.Fail(e); }
