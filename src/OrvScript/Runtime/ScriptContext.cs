@@ -260,7 +260,29 @@ public sealed class ScriptContext
         _current = this;
         var culture = CultureInfo.CurrentCulture;
         _savedCulture = culture;
-        if (!ReferenceEquals(culture, CultureInfo.InvariantCulture)) CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (!ActsInvariant(culture)) CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        return true;
+    }
+
+    private static CultureInfo? _invariantLike;
+
+    /// <summary>
+    /// Whether a culture formats and parses as the invariant one: that one itself, or a read-only culture of
+    /// the invariant name with its number texts (a "C" locale gives such a copy). Setting the culture writes
+    /// the thread's execution context, which every run from the host would otherwise pay for twice.
+    /// </summary>
+    internal static bool ActsInvariant(CultureInfo culture)
+    {
+        if (ReferenceEquals(culture, CultureInfo.InvariantCulture) || ReferenceEquals(culture, _invariantLike)) return true;
+        if (!culture.IsReadOnly || culture.Name.Length != 0) return false;
+        NumberFormatInfo n = culture.NumberFormat, i = NumberFormatInfo.InvariantInfo;
+        if (n.NumberDecimalSeparator != i.NumberDecimalSeparator || n.NumberGroupSeparator != i.NumberGroupSeparator ||
+            n.NegativeSign != i.NegativeSign || n.PositiveSign != i.PositiveSign ||
+            n.CurrencyDecimalSeparator != i.CurrencyDecimalSeparator || n.PercentDecimalSeparator != i.PercentDecimalSeparator ||
+            n.NaNSymbol != i.NaNSymbol || n.PositiveInfinitySymbol != i.PositiveInfinitySymbol ||
+            n.NegativeInfinitySymbol != i.NegativeInfinitySymbol)
+            return false;
+        _invariantLike = culture;
         return true;
     }
 

@@ -61,6 +61,22 @@ public class RunLimitTests
     }
 
     [Fact]
+    public void Only_a_culture_that_parses_as_the_invariant_one_is_left_in_place_for_a_run()
+    {
+        var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        comma.NumberFormat.NumberDecimalSeparator = ",";
+        foreach (var (culture, kept) in new[]
+                 {
+                     (CultureInfo.InvariantCulture, true),
+                     (CultureInfo.ReadOnly(new CultureInfo("")), true),
+                     (CultureInfo.ReadOnly(comma), false),
+                     (new CultureInfo(""), false),
+                     (CultureInfo.ReadOnly(new CultureInfo("de-DE")), false),
+                 })
+            Assert.True(kept == ScriptContext.ActsInvariant(culture), culture.Name + " " + culture.NumberFormat.NumberDecimalSeparator);
+    }
+
+    [Fact]
     public void A_call_depth_failure_logs_one_line_with_the_chain()
     {
         using (var cap = Log.Capture())
