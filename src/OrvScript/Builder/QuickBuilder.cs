@@ -170,14 +170,17 @@ internal sealed class QuickBuilder
     {
         int m = k;
         if (TypeAt(m) != L.LT) return false;
+        // "a < b < c < ..." nests the scan: deep ones are the generated parser's to judge
+        Enter();
         m++;
-        if (!ScanType(ref m)) return false;
-        while (TypeAt(m) == L.COMMA)
+        bool found = ScanType(ref m);
+        while (found && TypeAt(m) == L.COMMA)
         {
             m++;
-            if (!ScanType(ref m)) return false;
+            found = ScanType(ref m);
         }
-        if (TypeAt(m) != L.GT) return false;
+        Leave();
+        if (!found || TypeAt(m) != L.GT) return false;
         k = m + 1;
         return true;
     }

@@ -63,10 +63,30 @@ public class QuickBuilderTests
     [InlineData("#alias A B\n$a = 1;")]
     [InlineData("$a = 9999999999999999999;")]           // a literal that fails to build
     [InlineData("$a = \"caf\u00e9\" + x\u00e9;")]        // non-ASCII outside a string
+    [InlineData("if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) " +
+                "if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) if (a) " +
+                "if (a) if (a) if (a) if (a) if (a) x = 1;")]   // nested deeper than the direct builder goes
     public void Other_texts_are_left_to_the_grammar(string text)
     {
         Prepare();
         Assert.Null(QuickBuilder.TryBuild(text, QuickBuilder.Start.StatementList));
+    }
+
+    [Theory]
+    [InlineData("$a = {0}1;", "a < ")]
+    [InlineData("$a = {0}1;", "(")]
+    [InlineData("$a = {0}1;", "-")]
+    [InlineData("{0}", "{ ")]
+    [InlineData("$a = f({0}1);", "g(")]
+    public void Deep_texts_never_overflow_the_stack_and_are_left_to_the_grammar(string shape, string unit)
+    {
+        // a small stack, where the nesting would overflow it if anything walked it recursively
+        ASTNode? quick = null;
+        var thread = new Thread(() => quick = QuickBuilder.TryBuild(
+            string.Format(shape, string.Concat(Enumerable.Repeat(unit, 100_000))), QuickBuilder.Start.StatementList), 256 * 1024);
+        thread.Start();
+        thread.Join();
+        Assert.Null(quick);
     }
 
     [Fact]
