@@ -27,6 +27,8 @@ public static class HostileCases
         ["if and parentheses 200"] = () => "if (a) " + Repeat("(a) ", 200),
         ["if and parentheses 2000"] = () => "if (a) " + Repeat("(a) ", 2000),
         ["casts 2000"] = () => "$a = " + Repeat("(long)", 2000) + "1;",
+        ["less-than chain 60000"] = () => "$a = " + Repeat("a < ", 60_000) + "1;",
+        ["generic chain 30000"] = () => "$a = " + Repeat("a<", 30_000) + "b" + Repeat(">", 30_000) + ";",
         ["nested ifs 5000"] = () => Repeat("if (true) ", 5000) + "$a = 1;",
         ["random bytes 1 MB"] = () => RandomText(1 << 20),
         ["random bytes 250 KB"] = () => RandomText(250 * 1024),

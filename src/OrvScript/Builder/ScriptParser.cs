@@ -15,9 +15,9 @@ internal sealed class ScriptParser : CSharpParser
     private readonly WorkMeter _meter;
     private int _entries;
 
-    public ScriptParser(ITokenStream input, long workBudget) : base(input, TextWriter.Null, TextWriter.Null)
+    public ScriptParser(ITokenStream input, long workBudget, long deadline) : base(input, TextWriter.Null, TextWriter.Null)
     {
-        _meter = new WorkMeter(workBudget);
+        _meter = new WorkMeter(workBudget, deadline);
         Interpreter = new BoundedSimulator(this, decisionToDFA, sharedContextCache, _meter);
     }
 
@@ -44,11 +44,19 @@ internal sealed class ScriptParser : CSharpParser
     /// <summary>The error strategy of the full parse, its recovery counted as work.</summary>
     public DefaultErrorStrategy RecoveringStrategy() => new MeteredRecovery(_meter);
 
+    /// <summary>The work budget, and a deadline (a <see cref="System.Diagnostics.Stopwatch"/> timestamp) looked
+    /// at every few thousand units.</summary>
     internal sealed class WorkMeter
     {
         private readonly long _budget;
+        private readonly long _deadline;
+        private long _sinceClock;
 
-        public WorkMeter(long budget) => _budget = budget;
+        public WorkMeter(long budget, long deadline)
+        {
+            _budget = budget;
+            _deadline = deadline;
+        }
 
         public long Work { get; private set; }
 
@@ -56,8 +64,15 @@ internal sealed class ScriptParser : CSharpParser
         {
             Work += units;
             if (Work > _budget) throw new ScriptException("Script takes too long to parse");
+            if ((_sinceClock += units) < 4096) return;
+            _sinceClock = 0;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > _deadline) throw new ScriptException("Script takes too long to parse");
         }
     }
+
+    /// <summary>The deadline of a parse that starts now.</summary>
+    public static long DeadlineFromNow() => System.Diagnostics.Stopwatch.GetTimestamp() +
+        (long)ScriptLimits.MaxParseMilliseconds * System.Diagnostics.Stopwatch.Frequency / 1000;
 
     private sealed class BoundedSimulator : ParserATNSimulator
     {
@@ -70,6 +85,14 @@ internal sealed class ScriptParser : CSharpParser
         {
             _meter.Add(1);
             return base.AdaptivePredict(input, decision, outerContext);
+        }
+
+        // Prediction walks the cached DFA without new reach sets: its lookahead is counted here, or a text that
+        // makes every decision look far ahead ("a < a < a ...") would take time the meter never sees.
+        protected override DFAState GetExistingTargetState(DFAState previousD, int t)
+        {
+            _meter.Add(1);
+            return base.GetExistingTargetState(previousD, t);
         }
 
         protected override ATNConfigSet ComputeReachSet(ATNConfigSet closure, int t, bool fullCtx)

@@ -52,6 +52,7 @@ public sealed class Script
     }
 
     private bool _grammarOnly;
+    private long _parseDeadline;
 
     /// <summary>The syntax tree, once compiled.</summary>
     internal ASTNode? Root => _rootNode;
@@ -90,6 +91,7 @@ public sealed class Script
             }
         }
 
+        _parseDeadline = ScriptParser.DeadlineFromNow();
         // Texts whose nesting the caller's stack may not take are compiled on a thread of their own with a
         // stack sized for the deepest nesting allowed.
         var tokens = Lex(text, out var errors);
@@ -251,7 +253,7 @@ public sealed class Script
     {
         const CompileOptions wholeTree = CompileOptions.Expression | CompileOptions.Assignment | CompileOptions.DebugCompile;
         if ((_options & wholeTree) != 0) return null;
-        var parser = new ScriptParser(tokens, WorkBase + WorkPerToken * tokens.Size);
+        var parser = new ScriptParser(tokens, WorkBase + WorkPerToken * tokens.Size, _parseDeadline);
         parser.RemoveErrorListeners();
         parser.Interpreter.PredictionMode = PredictionMode.SLL;
         parser.ErrorHandler = Bail;
@@ -319,7 +321,7 @@ public sealed class Script
     private ParserRuleContext Parse(CommonTokenStream tokens, SyntaxErrorCounter errors, out bool clean)
     {
         long budget = WorkBase + WorkPerToken * tokens.Size;
-        var parser = new ScriptParser(tokens, budget);
+        var parser = new ScriptParser(tokens, budget, _parseDeadline);
         parser.RemoveErrorListeners();
         parser.Interpreter.PredictionMode = PredictionMode.SLL;
         parser.ErrorHandler = Bail;
@@ -333,7 +335,7 @@ public sealed class Script
         catch (ParseCanceledException)
         {
             tokens.Seek(0);
-            parser = new ScriptParser(tokens, budget);
+            parser = new ScriptParser(tokens, budget, _parseDeadline);
             errors.Attach(parser);
             parser.Interpreter.PredictionMode = PredictionMode.LL;
             parser.ErrorHandler = parser.RecoveringStrategy();

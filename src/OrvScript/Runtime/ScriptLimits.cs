@@ -50,6 +50,7 @@ public sealed class ScriptLimits
     public const int DefaultMaxSourceLength = 256 * 1024;
     public const int DefaultMaxNestingDepth = 128;
     public const int DefaultMaxSyntaxErrors = 20;
+    public const int DefaultMaxParseMilliseconds = 2000;
 
     /// <summary>Longest script text that is compiled, in characters.</summary>
     public static int MaxSourceLength { get; set; } = DefaultMaxSourceLength;
@@ -59,4 +60,8 @@ public sealed class ScriptLimits
 
     /// <summary>Most syntax errors a text may have and still be built from the repaired tree.</summary>
     public static int MaxSyntaxErrors { get; set; } = DefaultMaxSyntaxErrors;
+
+    /// <summary>Time the grammar's parser may take for one text, beside its work meter: the meter counts
+    /// prediction steps, some of which cost far more than others on a hostile text.</summary>
+    public static int MaxParseMilliseconds { get; set; } = DefaultMaxParseMilliseconds;
 }

@@ -31,6 +31,8 @@ public class HostileTextTests
         ("if and parentheses 200", ScriptError, "Failed Parsing script"),
         ("if and parentheses 2000", ScriptError, "Failed Parsing script"),
         ("casts 2000", ScriptError, "Failed Parsing script"),
+        ("less-than chain 60000", ScriptError, "Failed Parsing script"),
+        ("generic chain 30000", ScriptError, "Failed Parsing script"),
         ("nested ifs 5000", Ran, ""),
         ("random bytes 1 MB", ScriptError, "Failed Parsing script"),
         ("random bytes 250 KB", ScriptError, "Failed Parsing script"),
