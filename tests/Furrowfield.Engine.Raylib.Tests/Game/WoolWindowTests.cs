@@ -46,7 +46,10 @@ public class WoolWindowTests
             {
                 Width = W,
                 Height = H,
-                Seconds = 1.5f,
+                // 90 frames of at most a 60th of a second each: on a busy machine a run of seconds draws fewer
+                // frames (gaps between paint steps) and longer steps swing the camera off the stroke
+                Frames = 90,
+                MaxFrameStep = 1f / 60f,
                 ScreenshotPath = after,
                 Audio = false,
                 TargetFps = 60,
