@@ -31,4 +31,16 @@ public class LayersFileTests
         Assert.False(layers.Collides(map, layers.IndexOf("Detection")));
         Assert.True(layers.Collides(layers.IndexOf("Detection"), layers.IndexOf("Default")));
     }
+
+    [Theory]
+    [InlineData("Animal", true)]
+    [InlineData("Detection", false)] // the farmer walks into an animal's parcel
+    [InlineData("Default", false)]
+    [InlineData("Bound", false)]
+    public void PenWallsStopTheAnimalsOnly(string layer, bool collides)
+    {
+        var layers = Load();
+        Assert.Equal(collides, layers.Collides(layers.IndexOf("AnimalBound"), layers.IndexOf(layer)));
+        Assert.Equal(collides, layers.Collides(layers.IndexOf(layer), layers.IndexOf("AnimalBound")));
+    }
 }
