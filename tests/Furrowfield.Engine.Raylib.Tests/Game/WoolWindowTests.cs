@@ -35,12 +35,16 @@ public class WoolWindowTests
             var (session, cutter) = StartShearing(Path.Combine(data, "second"));
             Screen.SetSize(W, H);
             var fleece = AutoFarmer.FleeceOnScreen(cutter, CameraRig.Instance!.Camera!);
-            // a stroke to and fro across the middle of the fleece, by the pointer
-            float y = fleece.Center.Y;
-            Vector2 At(int frame) => new(fleece.Center.X + fleece.Width * 0.22f * MathF.Sin(frame * 0.25f), y);
-            var stroke = Enumerable.Range(0, 9).Select(i => new Vector2(fleece.Center.X + fleece.Width * (i - 4) * 0.04f, y)).ToArray();
-            var fresh = Pixels(before, stroke);
-            Assert.True(fresh.Count(IsWool) >= 8, "before the stroke: " + string.Join(" ", fresh));
+            // a stretch of wool that the sun does not wash out (lit cream and pink both turn white in full sun)
+            Vector2[] Stretch(Vector2 c) => Enumerable.Range(0, 5).Select(i => c + new Vector2(fleece.Width * (i - 2) * 0.04f, 0f)).ToArray();
+            var candidates = from dy in new[] { 0f, -0.1f, 0.1f, -0.2f, 0.2f, -0.3f }
+                             from dx in new[] { 0f, 0.1f, -0.1f, 0.2f, -0.2f }
+                             select fleece.Center + new Vector2(fleece.Width * dx, fleece.Height * dy);
+            var centre = candidates.FirstOrDefault(c => Pixels(before, Stretch(c)).All(p => IsWool(p) && p.B < 240), new Vector2(float.NaN));
+            Assert.False(float.IsNaN(centre.X), "no stretch of wool out of full sun on " + fleece);
+            var stroke = Stretch(centre);
+            // the pointer strokes to and fro over it in even steps, 16 frames a way
+            Vector2 At(int frame) => centre + new Vector2(fleece.Width * 0.14f * (MathF.Abs(frame % 32 - 16) / 8f - 1f), 0f);
 
             Assert.Equal(0, WindowHost.Run(session.Scene, new WindowOptions
             {
@@ -59,13 +63,13 @@ public class WoolWindowTests
                     else InputState.For(scene).MovePointer(At(frame));
                 },
             }));
-            Assert.True(cutter.Paints > 10, $"{cutter.Paints} paint steps");
-            // the stroke line now shows skin; the top of the fleece, never stroked, is still wool
+            Assert.True(cutter.Paints >= 30, $"{cutter.Paints} paint steps");
+            // the stroke now shows skin; wool a quarter of the fleece above or below it, never stroked, is still wool
             var shorn = Pixels(after, stroke);
-            Assert.True(shorn.Count(IsSkin) >= 7, "under the stroke: " + string.Join(" ", shorn));
-            var top = Enumerable.Range(0, 5).Select(i => new Vector2(fleece.Center.X + fleece.Width * (i - 2) * 0.05f, fleece.YMax - fleece.Height * 0.12f)).ToArray();
-            var untouched = Pixels(after, top);
-            Assert.True(untouched.Count(IsWool) >= 4, "above the stroke: " + string.Join(" ", untouched));
+            Assert.True(shorn.Count(IsSkin) >= 4, "under the stroke: " + string.Join(" ", shorn));
+            var away = Stretch(centre + new Vector2(0f, fleece.Height * (centre.Y > fleece.Center.Y ? -0.25f : 0.25f)));
+            var untouched = Pixels(after, away);
+            Assert.True(untouched.Count(IsWool) >= 4, "away from the stroke: " + string.Join(" ", untouched));
         }
         finally
         {
@@ -93,6 +97,12 @@ public class WoolWindowTests
         cutter.maxRates = new float[cutter.maxRates.Length];
         session.Play(1.6f, withFarmer: false);
         Assert.Equal(0f, cutter.Progress);
+        // the camera stops circling, low beside the sheep (where the sun does not wash the colours out), so that the
+        // stroke stays over the same wool at any frame rate
+        var rig = CameraRig.Instance!;
+        var e = rig.xRotation!.LocalEulerAngles;
+        rig.xRotation.LocalRotation = MathUtil.Euler(20f, e.Y, e.Z);
+        (rig.YRotation, rig.xRotation) = (null, null);
         return (session, cutter);
     }
 
