@@ -11,7 +11,9 @@ namespace Furrowfield.Engine.Raylib;
 /// map of its own only when the light, the covered area or the batches change; the map receivers sample is a copy
 /// of it with the moving casters drawn on top in one draw. When some move, only the tiles they covered and cover now
 /// are copied back from the still map and the movers over those tiles drawn again; receivers need a single lookup.
-/// Needs a window.
+/// There are two such maps, drawn in turn: a frame samples the one drawn the frame before, which the rasteriser has
+/// finished, so the frame never waits for its own depth pass (the movers' shadows are a frame behind them; a frame
+/// that redrew the still map samples the map it drew). Needs a window.
 /// </summary>
 internal sealed unsafe partial class ShadowPass : IDisposable
 {
@@ -34,8 +36,11 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private readonly Raylib_cs.Shader _depthShader;
     private readonly int _pushLoc;
     private Raylib_cs.Material _material;
-    // _still holds the still casters only; _map, the one receivers sample, adds the movers on top of a copy of it
-    private readonly Target _still, _map;
+    // _still holds the still casters only; each layer adds the movers on top of a copy of it
+    private readonly Target _still;
+    private readonly Layer[] _layers = new Layer[2];
+    private Layer _sampled;
+    private int _write, _stillStamp;
     private readonly int _tiles;
     private readonly bool[] _dirty;
     private Vector3 _lightDir = new(float.NaN);
@@ -49,8 +54,6 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private readonly List<ShadowProxy> _proxies = new();
     private readonly List<TileRect> _moverRects = new();
     private readonly List<MeshRenderer> _redraw = new();
-    // what each mover left in the map: its box to half a texel and the tiles it drew into
-    private readonly Dictionary<MeshRenderer, Drawn> _drawn = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _gone = new();
     private int _frame;
     // the moving casters go out as one indexed mesh in world space, refilled each frame
@@ -62,6 +65,17 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private readonly record struct TileRect(int X0, int Y0, int X1, int Y1);
 
     private readonly record struct MoverKey((int, int, int) Min, (int, int, int) Max, float Push);
+
+    /// <summary>One of the two sampled maps, with what it holds.</summary>
+    private sealed class Layer(Target target)
+    {
+        public readonly Target Target = target;
+        // what each mover left in this map: its box to half a texel and the tiles it drew into
+        public readonly Dictionary<MeshRenderer, Drawn> Drawn = new(ReferenceEqualityComparer.Instance);
+        public int StillStamp = -1;
+        public Matrix4x4 LightViewProjection;
+        public float NormalOffset;
+    }
 
     private sealed class Drawn
     {
@@ -95,10 +109,12 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         _material = RL.LoadMaterialDefault();
         _material.Shader = _depthShader;
         _still = MakeTarget(Size);
-        _map = MakeTarget(Size);
+        _layers[0] = new Layer(MakeTarget(Size));
+        _layers[1] = new Layer(MakeTarget(Size));
+        _sampled = _layers[0];
         _tiles = (Size + Tile - 1) / Tile;
         _dirty = new bool[_tiles * _tiles];
-        IsValid = _depthShader.Id > 0 && _still.Framebuffer != 0 && _map.Framebuffer != 0;
+        IsValid = _depthShader.Id > 0 && _still.Framebuffer != 0 && _layers[0].Target.Framebuffer != 0 && _layers[1].Target.Framebuffer != 0;
         if (!IsValid) Log.Warning("The shadow map could not be made; the world draws without shadows.");
     }
 
@@ -106,14 +122,14 @@ internal sealed unsafe partial class ShadowPass : IDisposable
 
     public int Size { get; }
 
-    /// <summary>World to light clip space (row vectors) of the last rendered map.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>World to light clip space (row vectors) of the map to sample.</summary>
+    public Matrix4x4 LightViewProjection => _sampled.LightViewProjection;
 
     /// <summary>The depth map receivers sample: the still casters and, on top, the moving ones.</summary>
-    public uint Texture => _map.Depth;
+    public uint Texture => _sampled.Target.Depth;
 
     /// <summary>World units a receiver's lookup moves off its surface: three texels of the map.</summary>
-    public float NormalOffset { get; private set; }
+    public float NormalOffset => _sampled.NormalOffset;
 
     /// <summary>Times the still casters were drawn into their map (for tests and figures).</summary>
     public int StaticRedraws { get; private set; }
@@ -145,9 +161,10 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             _lightDir = dir;
         }
         var proj = Ortho(_box);
-        LightViewProjection = view * proj;
-        NormalOffset = 3f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
-        var frustum = new Frustum(LightViewProjection);
+        var layer = _layers[_write];
+        layer.LightViewProjection = view * proj;
+        layer.NormalOffset = 3f * MathF.Max(_box.Max.X - _box.Min.X, _box.Max.Y - _box.Min.Y) / Size;
+        var frustum = new Frustum(layer.LightViewProjection);
 
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -171,32 +188,37 @@ internal sealed unsafe partial class ShadowPass : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 (_staticVersion, _staticBox, _staticLight, _staticMask) = (batches.Version, _box, dir, camera.CullingMask);
                 StaticRedraws++;
+                _stillStamp++;
             }
 
-            CollectMovers(camera, world, batches, frustum, distance);
+            CollectMovers(camera, world, batches, frustum, layer.LightViewProjection, distance);
             MovingCasters = _movers.Count;
             _redraw.Clear();
-            if (stillChanged)
+            if (layer.StillStamp != _stillStamp)
             {
-                CopyStill(0, 0, Size, Size);
-                _drawn.Clear();
-                Track(markDirty: false);
+                CopyStill(layer, 0, 0, Size, Size);
+                layer.StillStamp = _stillStamp;
+                layer.Drawn.Clear();
+                Track(layer, markDirty: false);
                 _redraw.AddRange(_movers);
             }
-            else if (Track(markDirty: true))
+            else if (Track(layer, markDirty: true))
             {
                 // the map is kept where no mover moved
-                WipeDirty();
+                WipeDirty(layer);
                 for (int i = 0; i < _movers.Count; i++)
                     if (TouchesDirty(_moverRects[i])) _redraw.Add(_movers[i]);
             }
             if (_redraw.Count > 0)
             {
-                Begin(_map, Size);
+                Begin(layer.Target, Size);
                 DrawMovers(_redraw);
                 Rlgl.DrawRenderBatchActive();
                 MoverRedraws++;
             }
+            var other = _layers[1 - _write];
+            _sampled = stillChanged || other.StillStamp != _stillStamp ? layer : other;
+            _write = 1 - _write;
         }
         finally
         {
@@ -210,7 +232,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         return true;
     }
 
-    private void CollectMovers(Camera camera, RenderWorld world, StaticBatches batches, in Frustum frustum, float distance)
+    private void CollectMovers(Camera camera, RenderWorld world, StaticBatches batches, in Frustum frustum, Matrix4x4 lightViewProjection, float distance)
     {
         _movers.Clear();
         _moverRects.Clear();
@@ -233,7 +255,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             // moved vertices reach further than the mesh's box
             float push = MathF.Abs(mr.GetDrawnFloat(Material.VertexPushProperty));
             if (push > 0f) b = new Bounds(b.Center, b.Size + new Vector3(2f * push));
-            _moverRects.Add(TilesOf(b));
+            _moverRects.Add(TilesOf(b, lightViewProjection));
         }
     }
 
@@ -241,7 +263,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     /// Notes what each mover will leave in the map. With <paramref name="markDirty"/>, the tiles of every mover that
     /// moved by half a texel, came or went (where it was and where it is) are marked; true when there are any.
     /// </summary>
-    private bool Track(bool markDirty)
+    private bool Track(Layer layer, bool markDirty)
     {
         _frame++;
         bool any = false;
@@ -252,7 +274,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             var r = _movers[i];
             var b = r.Bounds;
             var key = new MoverKey(Quantize(b.Min, step), Quantize(b.Max, step), r.GetDrawnFloat(Material.VertexPushProperty));
-            if (!_drawn.TryGetValue(r, out var d)) _drawn[r] = d = new Drawn { Key = key, Rect = _moverRects[i] };
+            if (!layer.Drawn.TryGetValue(r, out var d)) layer.Drawn[r] = d = new Drawn { Key = key, Rect = _moverRects[i] };
             else if (d.Key != key)
             {
                 if (markDirty) Mark(d.Rect);
@@ -268,12 +290,12 @@ internal sealed unsafe partial class ShadowPass : IDisposable
             any = true;
         }
         _gone.Clear();
-        foreach (var (r, d) in _drawn)
+        foreach (var (r, d) in layer.Drawn)
             if (d.Frame != _frame) _gone.Add(r);
         foreach (var r in _gone)
         {
-            if (markDirty) Mark(_drawn[r].Rect);
-            _drawn.Remove(r);
+            if (markDirty) Mark(layer.Drawn[r].Rect);
+            layer.Drawn.Remove(r);
             any = true;
         }
         return any;
@@ -295,13 +317,13 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     }
 
     /// <summary>The tiles of the map that a caster within <paramref name="b"/> can draw into.</summary>
-    private TileRect TilesOf(Bounds b)
+    private TileRect TilesOf(Bounds b, Matrix4x4 lightViewProjection)
     {
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
         foreach (var corner in Corners(b))
         {
-            var c = Vector4.Transform(new Vector4(corner, 1f), LightViewProjection);
+            var c = Vector4.Transform(new Vector4(corner, 1f), lightViewProjection);
             lo = Vector2.Min(lo, new Vector2(c.X, c.Y));
             hi = Vector2.Max(hi, new Vector2(c.X, c.Y));
         }
@@ -315,7 +337,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private int TileOf(float texel) => Math.Clamp((int)MathF.Floor(texel / Tile), 0, _tiles - 1);
 
     /// <summary>Copies the still casters back over the marked tiles, a run of tiles per copy.</summary>
-    private void WipeDirty()
+    private void WipeDirty(Layer layer)
     {
         for (int y = 0; y < _tiles; y++)
             for (int x = 0; x < _tiles; x++)
@@ -323,15 +345,15 @@ internal sealed unsafe partial class ShadowPass : IDisposable
                 if (!_dirty[y * _tiles + x]) continue;
                 int start = x;
                 while (x + 1 < _tiles && _dirty[y * _tiles + x + 1]) x++;
-                CopyStill(start * Tile, y * Tile, Math.Min(Size, (x + 1) * Tile), Math.Min(Size, (y + 1) * Tile));
+                CopyStill(layer, start * Tile, y * Tile, Math.Min(Size, (x + 1) * Tile), Math.Min(Size, (y + 1) * Tile));
             }
     }
 
-    private void CopyStill(int x0, int y0, int x1, int y1)
+    private void CopyStill(Layer layer, int x0, int y0, int x1, int y1)
     {
         Rlgl.DrawRenderBatchActive();
         glBindFramebuffer(GlReadFramebuffer, _still.Framebuffer);
-        glBindFramebuffer(GlDrawFramebuffer, _map.Framebuffer);
+        glBindFramebuffer(GlDrawFramebuffer, layer.Target.Framebuffer);
         glBlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GlDepthBufferBit, GlNearest);
     }
 
@@ -520,7 +542,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in new[] { _still, _map })
+        foreach (var t in new[] { _still, _layers[0].Target, _layers[1].Target })
         {
             if (t.Framebuffer != 0) Rlgl.UnloadFramebuffer(t.Framebuffer);
             if (t.Depth != 0) Rlgl.UnloadTexture(t.Depth);
