@@ -59,6 +59,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _shadows ??= new ShadowPass();
             if (_shadows.Render(main, world, env, _batches)) _shadowCamera = main;
         }
+        else _shadows?.Idle();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         foreach (var cam in world.CamerasByDepth().ToArray())
         {

@@ -40,7 +40,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     private readonly Target _still;
     private readonly Layer[] _layers = new Layer[2];
     private Layer _sampled;
-    private int _write, _stillStamp;
+    private int _write, _stillStamp, _tick;
     private readonly int _tiles;
     private readonly bool[] _dirty;
     private Vector3 _lightDir = new(float.NaN);
@@ -73,6 +73,7 @@ internal sealed unsafe partial class ShadowPass : IDisposable
         // what each mover left in this map: its box to half a texel and the tiles it drew into
         public readonly Dictionary<MeshRenderer, Drawn> Drawn = new(ReferenceEqualityComparer.Instance);
         public int StillStamp = -1;
+        public int Frame = -1;
         public Matrix4x4 LightViewProjection;
         public float NormalOffset;
     }
@@ -140,12 +141,16 @@ internal sealed unsafe partial class ShadowPass : IDisposable
     /// <summary>Moving casters drawn in the last frame.</summary>
     public int MovingCasters { get; private set; }
 
+    /// <summary>A frame drawn without the pass: the maps are a frame older than the next one may sample.</summary>
+    public void Idle() => _tick++;
+
     /// <summary>
     /// Renders this frame's map for <paramref name="camera"/>; false when nothing casts (no light, shadows off on it,
     /// a shadow distance of 0) and nothing needs to be sampled.
     /// </summary>
     public bool Render(Camera camera, RenderWorld world, RenderEnvironment env, StaticBatches batches)
     {
+        _tick++;
         var light = world.MainLight;
         float distance = env.ShadowDistance;
         if (!IsValid || light == null || !light.Shadows || light.Intensity <= 0f || distance <= 0f || camera.Orthographic) return false;
@@ -216,8 +221,10 @@ internal sealed unsafe partial class ShadowPass : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 MoverRedraws++;
             }
+            // the other map is good to sample when it was drawn the frame before, over the same still map
+            layer.Frame = _tick;
             var other = _layers[1 - _write];
-            _sampled = stillChanged || other.StillStamp != _stillStamp ? layer : other;
+            _sampled = stillChanged || other.StillStamp != _stillStamp || other.Frame != _tick - 1 ? layer : other;
             _write = 1 - _write;
         }
         finally
