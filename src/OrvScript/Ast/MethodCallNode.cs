@@ -14,6 +14,8 @@ public sealed class MethodCallNode : ASTNode
     /// <summary>The host method chosen at the last call.</summary>
     public MethodInfo? _methodInfo;
     private ParameterInfo[]? _parameters;
+    // the chosen method's invoker: no binder and no argument array of its own per call
+    private MethodInvoker? _invoker;
     private HostCost.Info? _costInfo;
     private List<MethodInfo>? _chosenFrom;
     private Type?[]? _chosenFor;
@@ -84,7 +86,9 @@ public sealed class MethodCallNode : ASTNode
             object? result;
             try
             {
-                result = chosen.Invoke(instance, callArgs);
+                result = ReferenceEquals(chosen, _methodInfo)
+                    ? (_invoker ??= MethodInvoker.Create(chosen)).Invoke(instance, callArgs.AsSpan())
+                    : chosen.Invoke(instance, callArgs);
                 failure = null;
             }
             catch (Exception e)
@@ -131,6 +135,7 @@ public sealed class MethodCallNode : ASTNode
         if (chosen != null)
         {
             _methodInfo = chosen;
+            _invoker = null;
             _parameters = chosen.GetParameters();
             _costInfo = null;
             _chosenFrom = methodObj.overloads;
