@@ -20,6 +20,13 @@ public sealed class ConditionalNode : ASTNode
         bool c = TypeConversions.ToBoolean(Need(conditionExpression, "condition").Evaluate(context));
         var branch = c ? thenStatement : elseStatement;
         if (branch == null) return null;
+        // a branch that declares nothing needs no scope of its own: its break, continue or return reaches the
+        // enclosing scopes the same way
+        if (branch is ReturnNode or BreakNode or ContinueNode or AssignmentNode or MethodCallNode or PostOperatorNode)
+        {
+            branch.Evaluate(context);
+            return null;
+        }
         var scope = context.RentSubContext(false, false);
         try { branch.Evaluate(scope); }
         finally { scope.Recycle(); }
