@@ -113,7 +113,14 @@ public class MerchandBubble : Behaviour
         if (cbd.Count == 0)
         {
             var text = AddStuffText(Localize("AllAnimalsAreOK"));
-            if (text != null) text.Color = AllClearColor;
+            if (text != null)
+            {
+                text.Color = AllClearColor;
+                // the all-clear line takes the whole row, not the cell of a count
+                if (StuffRoot!.GetComponent<RectTransform>() is { } row)
+                    text.RectTransform.SizeDelta = new Vector2(row.Rect.Width, text.RectTransform.SizeDelta.Y);
+                text.Alignment = TextAnchor.MiddleCenter;
+            }
             return;
         }
         foreach (var (crop, count) in cbd)

@@ -34,6 +34,11 @@ public class TextFitTests
             labels.AddRange(scene.FindObjectsByType<PopupRain>(true).Where(r => r.Message != null).Select(r => ("RainPopUpFreeMsg", r.Message!)));
             labels.AddRange(scene.FindObjectsByType<InteractionButton>(true).Where(b => b.OfflineText != null).Select(b => ("ComingSoon", b.OfflineText!)));
             labels.AddRange(scene.FindObjectsByType<BarnHUDBar>(true).Where(b => b.Amount != null).Select(b => ("FullCaps", b.Amount!)));
+            foreach (var bubble in scene.FindObjectsByType<MerchandBubble>(true))
+            {
+                bubble.PopulateStuffRoot(new Dictionary<string, int>());
+                if (bubble.StuffRoot?.GetComponentInChildren<Text>(true) is { } allClear) labels.Add(("AllAnimalsAreOK", allClear));
+            }
             Assert.True(labels.Count > 20, $"{labels.Count} fixed labels found");
             Assert.Equal(2, answers.Count);
 
