@@ -33,7 +33,11 @@ public sealed class AssignmentNode : ASTNode
             case "|=":
             {
                 var current = target.Evaluate(context);
-                var result = TypeConversions.Operation(current, value, operatorStr[..^1]);
+                var op = operatorStr switch
+                {
+                    "+=" => "+", "-=" => "-", "*=" => "*", "/=" => "/", "&=" => "&", _ => "|",
+                };
+                var result = TypeConversions.Operation(current, value, op);
                 return target.Set(result, context);
             }
             default:

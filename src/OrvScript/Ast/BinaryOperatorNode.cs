@@ -21,9 +21,25 @@ public sealed class BinaryOperatorNode : ASTNode
 
     public override string ErrorContext => "Operator: " + (operatorStr ?? "null");
 
+    // How the operator evaluates, worked out with the code: 1 "&&", 2 "||", 3 "??", 4 "is", 5 "as", 0 the others.
+    private byte _kind;
+
     public override object? _Evaluate(ExecutionContext context)
     {
         var a = Need(expressionA, "left operand");
+        if (operatorStr == null) throw new ScriptException("Missing operator");
+        if (!ReferenceEquals(_codeOf, operatorStr))
+        {
+            _kind = operatorStr switch { "&&" => 1, "||" => 2, "??" => 3, "is" => 4, "as" => 5, _ => 0 };
+            _code = _kind == 0 ? TypeConversions.CodeOf(operatorStr) : TypeConversions.OpCode.Other;
+            _codeOf = operatorStr;
+        }
+        if (_kind == 0)
+        {
+            var va = a.Evaluate(context);
+            var vb = Need(expressionB, "right operand").Evaluate(context);
+            return TypeConversions.Operation(va, vb, operatorStr, _code);
+        }
         switch (operatorStr)
         {
             case "&&":
@@ -47,19 +63,8 @@ public sealed class BinaryOperatorNode : ASTNode
                 if (type == null || TypeConversions.ConversionScore(value?.GetType(), type) > 5) return null;
                 return TypeConversions.ConvertType(value, type);
             }
-            case null:
-                throw new ScriptException("Missing operator");
             default:
-            {
-                var va = a.Evaluate(context);
-                var vb = Need(expressionB, "right operand").Evaluate(context);
-                if (!ReferenceEquals(_codeOf, operatorStr))
-                {
-                    _code = TypeConversions.CodeOf(operatorStr);
-                    _codeOf = operatorStr;
-                }
-                return TypeConversions.Operation(va, vb, operatorStr, _code);
-            }
+                throw new ScriptException("Missing operator");
         }
     }
 
