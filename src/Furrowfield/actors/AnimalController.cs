@@ -67,6 +67,14 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
     [NotCopied] private int _lastFrameWaypointIdxChanged = int.MinValue;
     [NotCopied] private int _waypointOffset;
     [NotCopied] protected HumanController? _foe;
+    // the parcel whose walls hold this animal; none for passing-by animals and hives
+    [NotCopied] private Parcel? _pen;
+
+    /// <summary>How far inside its pen walls' inner faces an animal's centre is held.</summary>
+    public const float PenMargin = 0.2f;
+
+    /// <summary>How far below its pen's floor an animal counts as fallen.</summary>
+    public const float FallDepth = 1f;
 
     public static int PassingByAnimalCount => _passingbyAnimals;
 
@@ -109,6 +117,7 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         _spawnPosition = new Vector3(p.X, 0f, p.Z);
         SwitchRB(true);
         _fleeTimer = FLEE_TIME;
+        _pen = IsPassingByAnimal || IsStatic ? null : GetComponentInParent<Parcel>(true);
         if (IsPassingByAnimal)
         {
             _renderer = GetComponentInChildren<Renderer>();
@@ -277,6 +286,45 @@ public class AnimalController : Behaviour, IDetectable, IMiniGameObject
         }
         else if (_rb != null) _rb.Position = _spawnPosition;
         else Transform.Position = _spawnPosition;
+    }
+
+    // ---- the pen ----
+
+    // the walls are thin: a body shoved hard enough gets through them in one step, so the pen is also held here,
+    // before each physics step and once the frame's moves are done
+    protected override void FixedUpdate() => KeepInPen();
+
+    protected override void LateUpdate() => KeepInPen();
+
+    /// <summary>Brings an animal found beyond its pen walls back inside, and one fallen below its pen back to its spot.</summary>
+    public void KeepInPen()
+    {
+        if (_pen == null || !_pen.IsAlive) return;
+        var centre = _pen.Transform.Position;
+        var here = _rb != null ? _rb.Position : Transform.Position;
+        bool dynamic = _rb != null && !_rb.IsKinematic;
+        if (here.Y < centre.Y - FallDepth)
+        {
+            if (dynamic) _rb!.Velocity = Vector3.Zero;
+            if (_rb != null) _rb.Position = centre;
+            else Transform.Position = centre;
+            return;
+        }
+        float limit = WorldLayoutLoader.ParcelSize / 2 - 0.1f - PenMargin;
+        float x = Math.Clamp(here.X, centre.X - limit, centre.X + limit);
+        float z = Math.Clamp(here.Z, centre.Z - limit, centre.Z + limit);
+        if (x == here.X && z == here.Z) return;
+        if (dynamic)
+        {
+            // what carried it outwards is dropped
+            var v = _rb!.Velocity;
+            if (x != here.X) v.X = 0f;
+            if (z != here.Z) v.Z = 0f;
+            _rb.Velocity = v;
+        }
+        var back = new Vector3(x, here.Y, z);
+        if (_rb != null) _rb.Position = back;
+        else Transform.Position = back;
     }
 
     // ---- contact and running away ----
