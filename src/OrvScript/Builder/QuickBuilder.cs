@@ -263,18 +263,7 @@ internal sealed class QuickBuilder
         else returnType = TypeNodeOrNull() is TypeNode t ? t.baseType : null;
         if (!IsIdentifier(Type)) throw No();
         var name = TakeName();
-        Expect(L.OPEN_PARENS);
-        var parameters = new List<FunctionParam>();
-        if (Type != L.CLOSE_PARENS)
-        {
-            while (true)
-            {
-                parameters.Add(Parameter());
-                if (Type != L.COMMA) break;
-                _p++;
-            }
-        }
-        Expect(L.CLOSE_PARENS);
+        var parameters = ParameterList();
 
         ASTNode? body;
         if (Type == L.OPEN_BRACE) body = Block();
@@ -293,6 +282,24 @@ internal sealed class QuickBuilder
         else throw No();
         var function = new FunctionNode(line, returnType, parameters.ToArray(), body);
         return new LocalVariableDefinition(line, typeof(ICallable), name, function);
+    }
+
+    /// <summary>( parameter, ... ): the parameters of a function or a lambda.</summary>
+    private List<FunctionParam> ParameterList()
+    {
+        Expect(L.OPEN_PARENS);
+        var parameters = new List<FunctionParam>();
+        if (Type != L.CLOSE_PARENS)
+        {
+            while (true)
+            {
+                parameters.Add(Parameter());
+                if (Type != L.COMMA) break;
+                _p++;
+            }
+        }
+        Expect(L.CLOSE_PARENS);
+        return parameters;
     }
 
     /// <summary>type name (= default): the parameter of a function or a lambda.</summary>
@@ -798,22 +805,9 @@ internal sealed class QuickBuilder
     private ASTNode Lambda()
     {
         int line = Line;
-        var parameters = new List<FunctionParam>();
-        if (IsIdentifier(Type)) parameters.Add(new FunctionParam(typeof(object), TakeName()));
-        else
-        {
-            Expect(L.OPEN_PARENS);
-            if (Type != L.CLOSE_PARENS)
-            {
-                while (true)
-                {
-                    parameters.Add(Parameter());
-                    if (Type != L.COMMA) break;
-                    _p++;
-                }
-            }
-            Expect(L.CLOSE_PARENS);
-        }
+        var parameters = IsIdentifier(Type)
+            ? new List<FunctionParam> { new FunctionParam(typeof(object), TakeName()) }
+            : ParameterList();
         if (!AtArrow) throw No();
         _p += 2;
         var body = Type == L.OPEN_BRACE ? Block() : Returning(Expression());
