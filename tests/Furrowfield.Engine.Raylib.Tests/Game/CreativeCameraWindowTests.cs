@@ -17,25 +17,11 @@ public class CreativeCameraWindowTests
 
     private static void InGame(Action<Scene> body)
     {
-        var data = Directory.CreateTempSubdirectory("ff-creative").FullName;
-        var previousData = Application.DataPath;
-        var previousHttp = Application.Http;
-        Application.DataPath = data;
-        Application.Http = new FakeHttpClient();
-        try
-        {
-            var scene = GameEntry.CreateScene(7);
-            for (int i = 0; i < 10; i++) scene.Tick(1f / 60f);
-            try { body(scene); }
-            finally { CreativeCameraManager.Instance?.EnableCreativeCamera(false); }
-        }
-        finally
-        {
-            Application.DataPath = previousData;
-            Application.Http = previousHttp;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
+        using var folder = new GameDataFolder("ff-creative");
+        var scene = GameEntry.CreateScene(7);
+        for (int i = 0; i < 10; i++) scene.Tick(1f / 60f);
+        try { body(scene); }
+        finally { CreativeCameraManager.Instance?.EnableCreativeCamera(false); }
     }
 
     /// <summary>Runs the window once; the frame drawn after <paramref name="grab"/> says so is also saved to <paramref name="midRun"/>.</summary>

@@ -16,71 +16,53 @@ public class HudWindowTests
     [WindowFact]
     public void TheHeadsUpDisplayShowsTheFirstIslandsCountersAndInventoryWhereTheLayoutPutsThem()
     {
-        var data = Directory.CreateTempSubdirectory("ff-hud-window").FullName;
-        var previousData = Application.DataPath;
-        var previousHttp = Application.Http;
-        Application.DataPath = data;
-        Application.Http = new FakeHttpClient(); // the internet clock must not reach real sites from a test
+        using var folder = new GameDataFolder("ff-hud-window");
+        WriteSave();
+        var scene = GameEntry.CreateScene(7);
+        var ui = scene.FindFirstObjectByType<UIController>()!;
+        Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = ShotPath, Audio = false }));
+
+        // the counter shows the game core's balance: the saved 12.3k, less what the farmer may already
+        // have paid into a parcel next to the start in the frames drawn
+        var balance = GameController.Instance!.CurrencyAmount;
+        Assert.Equal(balance.ToString(1, true), ui.CoinText!.Value);
+        Assert.True(balance <= new HugeNumber(12345) && balance > new HugeNumber(10000), $"balance {balance}");
+        Assert.Equal(new[] { "Corn", "Wheat" }, ui.Inventory.Select(c => c.Data!.cropName));
+        var image = RL.LoadImage(ShotPath);
         try
         {
-            WriteSave();
-            var scene = GameEntry.CreateScene(7);
-            var ui = scene.FindFirstObjectByType<UIController>()!;
-            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = ShotPath, Audio = false }));
-
-            // the counter shows the game core's balance: the saved 12.3k, less what the farmer may already
-            // have paid into a parcel next to the start in the frames drawn
-            var balance = GameController.Instance!.CurrencyAmount;
-            Assert.Equal(balance.ToString(1, true), ui.CoinText!.Value);
-            Assert.True(balance <= new HugeNumber(12345) && balance > new HugeNumber(10000), $"balance {balance}");
-            Assert.Equal(new[] { "Corn", "Wheat" }, ui.Inventory.Select(c => c.Data!.cropName));
-            var image = RL.LoadImage(ShotPath);
-            try
+            Assert.Equal((W, H), (image.Width, image.Height));
+            (byte R, byte G, byte B) At(Vector2 p)
             {
-                Assert.Equal((W, H), (image.Width, image.Height));
-                (byte R, byte G, byte B) At(Vector2 p)
-                {
-                    var c = RL.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
-                    return (c.R, c.G, c.B);
-                }
-                static bool Gold((byte R, byte G, byte B) c) => c.R > 200 && c.G > 120 && c.R > c.B + 80;
-                static bool Green((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R + 30 && c.G > c.B + 30;
-                static bool White((byte R, byte G, byte B) c) => c.R > 220 && c.G > 220 && c.B > 220;
-
-                // the coin counter at the top left, the parcel counter at the top right
-                var coin = ui.CoinRoot!.ScreenCenter;
-                var parcel = ui.ParcelRoot!.ScreenCenter;
-                Assert.True(coin.X < W * 0.25f && coin.Y > H * 0.9f, $"coin icon at {coin}");
-                Assert.True(parcel.X > W * 0.6f && parcel.Y > H * 0.9f, $"parcel icon at {parcel}");
-                Assert.True(Gold(At(coin)), $"coin icon pixel {At(coin)}");
-                Assert.True(Green(At(parcel + new Vector2(0f, 20f))), $"parcel icon pixel {At(parcel)}");
-                Assert.True(CountIn(ui.CoinText.RectTransform.ScreenRect, At, White) > 100, "the coin count is written in white");
-                Assert.True(CountIn(ui.ParcelText!.RectTransform.ScreenRect, At, White) > 30, "the parcel count is written in white");
-
-                // the cells of the column below the header, corn's first: it is dearer on the first island
-                var first = ui.Inventory[0].Picto!.RectTransform.ScreenCenter;
-                var second = ui.Inventory[1].Picto!.RectTransform.ScreenCenter;
-                Assert.True(first.X < W * 0.2f && first.Y < coin.Y - 60f && second.Y < first.Y, $"cells at {first} and {second}");
+                var c = RL.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
+                return (c.R, c.G, c.B);
             }
-            finally { RL.UnloadImage(image); }
+            static bool Gold((byte R, byte G, byte B) c) => c.R > 200 && c.G > 120 && c.R > c.B + 80;
+            static bool Green((byte R, byte G, byte B) c) => c.G > 120 && c.G > c.R + 30 && c.G > c.B + 30;
+            static bool White((byte R, byte G, byte B) c) => c.R > 220 && c.G > 220 && c.B > 220;
+
+            // the coin counter at the top left, the parcel counter at the top right
+            var coin = ui.CoinRoot!.ScreenCenter;
+            var parcel = ui.ParcelRoot!.ScreenCenter;
+            Assert.True(coin.X < W * 0.25f && coin.Y > H * 0.9f, $"coin icon at {coin}");
+            Assert.True(parcel.X > W * 0.6f && parcel.Y > H * 0.9f, $"parcel icon at {parcel}");
+            Assert.True(Gold(At(coin)), $"coin icon pixel {At(coin)}");
+            Assert.True(Green(At(parcel + new Vector2(0f, 20f))), $"parcel icon pixel {At(parcel)}");
+            Assert.True(CountIn(ui.CoinText.RectTransform.ScreenRect, At, White) > 100, "the coin count is written in white");
+            Assert.True(CountIn(ui.ParcelText!.RectTransform.ScreenRect, At, White) > 30, "the parcel count is written in white");
+
+            // the cells of the column below the header, corn's first: it is dearer on the first island
+            var first = ui.Inventory[0].Picto!.RectTransform.ScreenCenter;
+            var second = ui.Inventory[1].Picto!.RectTransform.ScreenCenter;
+            Assert.True(first.X < W * 0.2f && first.Y < coin.Y - 60f && second.Y < first.Y, $"cells at {first} and {second}");
         }
-        finally
-        {
-            Application.DataPath = previousData;
-            Application.Http = previousHttp;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
+        finally { RL.UnloadImage(image); }
     }
 
     [WindowFact]
     public void TheDisplayFollowsTheWindowsShapeWhenItOpensAndWhenItIsResized()
     {
-        var data = Directory.CreateTempSubdirectory("ff-hud-shape").FullName;
-        var previousData = Application.DataPath;
-        var previousHttp = Application.Http;
-        Application.DataPath = data;
-        Application.Http = new FakeHttpClient();
+        using var folder = new GameDataFolder("ff-hud-shape");
         var seen = new List<(int W, int H, float CoinRun, Rect Coin, Rect Bar)>();
         int frame = 0;
         UIController? ui = null;
@@ -117,10 +99,6 @@ public class HudWindowTests
         finally
         {
             WindowHost.OverlayRenderers.Remove(Measure);
-            Application.DataPath = previousData;
-            Application.Http = previousHttp;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
         }
 
         Assert.Equal(new[] { (1280, 720), (540, 960), (1280, 720) }, seen.Select(s => (s.W, s.H)));

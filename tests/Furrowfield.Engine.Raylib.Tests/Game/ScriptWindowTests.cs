@@ -25,45 +25,28 @@ public class ScriptWindowTests
             ("zh-CN", SupportedLanguage.ChineseSimplified),
             ("zh-TW", SupportedLanguage.ChineseTraditional),
         };
-        var previousData = Application.DataPath;
-        var previousHttp = Application.Http;
-        Application.Http = new FakeHttpClient();
         var missing = new List<string>();
         try
         {
             foreach (var (locale, language) in cases)
             {
-                var data = Directory.CreateTempSubdirectory("ff-script-window").FullName;
-                Application.DataPath = data;
+                using var folder = new GameDataFolder("ff-script-window");
                 DeviceInfo.Locale = new CultureInfo(locale);
-                try
-                {
-                    var scene = GameEntry.CreateScene(7);
-                    Assert.Equal(language, LocalizationManager.Instance.Language);
-                    var ui = scene.FindFirstObjectByType<UIController>()!;
-                    ui.OpenPopUpSettings();
-                    var text = string.Format(CultureInfo.InvariantCulture, GameManagerBase.STRING_LIKEMSG, Application.ProductName);
-                    Assert.NotNull(ui.ShowMessage(LocalizationManager.Instance.Localize("WelcomeBack"), text,
-                        GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, null, _ => { }));
+                var scene = GameEntry.CreateScene(7);
+                Assert.Equal(language, LocalizationManager.Instance.Language);
+                var ui = scene.FindFirstObjectByType<UIController>()!;
+                ui.OpenPopUpSettings();
+                var text = string.Format(CultureInfo.InvariantCulture, GameManagerBase.STRING_LIKEMSG, Application.ProductName);
+                Assert.NotNull(ui.ShowMessage(LocalizationManager.Instance.Localize("WelcomeBack"), text,
+                    GameManagerBase.STRING_YES, GameManagerBase.STRING_NO, null, _ => { }));
 
-                    MissingGlyphs.Reset();
-                    var shot = Path.Combine(Path.GetTempPath(), $"furrowfield-script-{locale}.png");
-                    Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = shot, Audio = false }));
-                    if (MissingGlyphs.Drawn > 0) missing.Add($"{locale}: {MissingGlyphs.Drawn} characters drawn as '?'");
-                }
-                finally
-                {
-                    try { Directory.Delete(data, true); }
-                    catch (IOException) { }
-                }
+                MissingGlyphs.Reset();
+                var shot = Path.Combine(Path.GetTempPath(), $"furrowfield-script-{locale}.png");
+                Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 4, ScreenshotPath = shot, Audio = false }));
+                if (MissingGlyphs.Drawn > 0) missing.Add($"{locale}: {MissingGlyphs.Drawn} characters drawn as '?'");
             }
         }
-        finally
-        {
-            DeviceInfo.Locale = null;
-            Application.DataPath = previousData;
-            Application.Http = previousHttp;
-        }
+        finally { DeviceInfo.Locale = null; }
         Assert.Empty(missing);
     }
 

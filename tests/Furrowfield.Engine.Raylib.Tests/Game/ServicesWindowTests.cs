@@ -44,19 +44,8 @@ public class ServicesWindowTests
 
     private static T InDataFolder<T>(string name, Func<T> run)
     {
-        var data = Directory.CreateTempSubdirectory(name).FullName;
-        var previousData = Application.DataPath;
-        var previousHttp = Application.Http;
-        Application.DataPath = data;
-        Application.Http = new FakeHttpClient();
-        try { return run(); }
-        finally
-        {
-            Application.DataPath = previousData;
-            Application.Http = previousHttp;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
+        using var folder = new GameDataFolder(name);
+        return run();
     }
 
     [WindowFact]

@@ -22,62 +22,51 @@ public class WoolWindowTests
     [Ui.WindowFact]
     public void StrokingTheWoolWithThePointerTurnsThePixelsUnderTheStrokeFromWoolToSkin()
     {
-        var data = Directory.CreateTempSubdirectory("ff-wool-window").FullName;
+        using var folder = new GameDataFolder("ff-wool-window");
+        var data = folder.Path;
         var before = Path.Combine(data, "before.png");
         var after = Path.Combine(data, "after.png");
-        var previousData = Application.DataPath;
-        var previousHttp = Application.Http;
-        try
-        {
-            // the window quits its scene at the end: the picture before the stroke comes from a game of its own
-            var first = StartShearing(Path.Combine(data, "first"));
-            Assert.Equal(0, WindowHost.Run(first.Session.Scene, new WindowOptions { Width = W, Height = H, Frames = 3, ScreenshotPath = before, Audio = false }));
-            var (session, cutter) = StartShearing(Path.Combine(data, "second"));
-            Screen.SetSize(W, H);
-            var fleece = AutoFarmer.FleeceOnScreen(cutter, CameraRig.Instance!.Camera!);
-            // a stretch of wool that the sun does not wash out (lit cream and pink both turn white in full sun)
-            Vector2[] Stretch(Vector2 c) => Enumerable.Range(0, 5).Select(i => c + new Vector2(fleece.Width * (i - 2) * 0.04f, 0f)).ToArray();
-            var candidates = from dy in new[] { 0f, -0.1f, 0.1f, -0.2f, 0.2f, -0.3f }
-                             from dx in new[] { 0f, 0.1f, -0.1f, 0.2f, -0.2f }
-                             select fleece.Center + new Vector2(fleece.Width * dx, fleece.Height * dy);
-            var centre = candidates.FirstOrDefault(c => Pixels(before, Stretch(c)).All(p => IsWool(p) && p.B < 240), new Vector2(float.NaN));
-            Assert.False(float.IsNaN(centre.X), "no stretch of wool out of full sun on " + fleece);
-            var stroke = Stretch(centre);
-            // the pointer strokes to and fro over it in even steps, 16 frames a way
-            Vector2 At(int frame) => centre + new Vector2(fleece.Width * 0.14f * (MathF.Abs(frame % 32 - 16) / 8f - 1f), 0f);
+        // the window quits its scene at the end: the picture before the stroke comes from a game of its own
+        var first = StartShearing(Path.Combine(data, "first"));
+        Assert.Equal(0, WindowHost.Run(first.Session.Scene, new WindowOptions { Width = W, Height = H, Frames = 3, ScreenshotPath = before, Audio = false }));
+        var (session, cutter) = StartShearing(Path.Combine(data, "second"));
+        Screen.SetSize(W, H);
+        var fleece = AutoFarmer.FleeceOnScreen(cutter, CameraRig.Instance!.Camera!);
+        // a stretch of wool that the sun does not wash out (lit cream and pink both turn white in full sun)
+        Vector2[] Stretch(Vector2 c) => Enumerable.Range(0, 5).Select(i => c + new Vector2(fleece.Width * (i - 2) * 0.04f, 0f)).ToArray();
+        var candidates = from dy in new[] { 0f, -0.1f, 0.1f, -0.2f, 0.2f, -0.3f }
+                         from dx in new[] { 0f, 0.1f, -0.1f, 0.2f, -0.2f }
+                         select fleece.Center + new Vector2(fleece.Width * dx, fleece.Height * dy);
+        var centre = candidates.FirstOrDefault(c => Pixels(before, Stretch(c)).All(p => IsWool(p) && p.B < 240), new Vector2(float.NaN));
+        Assert.False(float.IsNaN(centre.X), "no stretch of wool out of full sun on " + fleece);
+        var stroke = Stretch(centre);
+        // the pointer strokes to and fro over it in even steps, 16 frames a way
+        Vector2 At(int frame) => centre + new Vector2(fleece.Width * 0.14f * (MathF.Abs(frame % 32 - 16) / 8f - 1f), 0f);
 
-            Assert.Equal(0, WindowHost.Run(session.Scene, new WindowOptions
-            {
-                Width = W,
-                Height = H,
-                // 90 frames of at most a 60th of a second each: on a busy machine a run of seconds draws fewer
-                // frames (gaps between paint steps) and longer steps swing the camera off the stroke
-                Frames = 90,
-                MaxFrameStep = 1f / 60f,
-                ScreenshotPath = after,
-                Audio = false,
-                TargetFps = 60,
-                BeforeFrame = (scene, frame) =>
-                {
-                    if (frame == 0) InputState.For(scene).PressButton(0, At(0));
-                    else InputState.For(scene).MovePointer(At(frame));
-                },
-            }));
-            Assert.True(cutter.Paints >= 30, $"{cutter.Paints} paint steps");
-            // the stroke now shows skin; wool a quarter of the fleece above or below it, never stroked, is still wool
-            var shorn = Pixels(after, stroke);
-            Assert.True(shorn.Count(IsSkin) >= 4, "under the stroke: " + string.Join(" ", shorn));
-            var away = Stretch(centre + new Vector2(0f, fleece.Height * (centre.Y > fleece.Center.Y ? -0.25f : 0.25f)));
-            var untouched = Pixels(after, away);
-            Assert.True(untouched.Count(IsWool) >= 4, "away from the stroke: " + string.Join(" ", untouched));
-        }
-        finally
+        Assert.Equal(0, WindowHost.Run(session.Scene, new WindowOptions
         {
-            Application.DataPath = previousData;
-            Application.Http = previousHttp;
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
+            Width = W,
+            Height = H,
+            // 90 frames of at most a 60th of a second each: on a busy machine a run of seconds draws fewer
+            // frames (gaps between paint steps) and longer steps swing the camera off the stroke
+            Frames = 90,
+            MaxFrameStep = 1f / 60f,
+            ScreenshotPath = after,
+            Audio = false,
+            TargetFps = 60,
+            BeforeFrame = (scene, frame) =>
+            {
+                if (frame == 0) InputState.For(scene).PressButton(0, At(0));
+                else InputState.For(scene).MovePointer(At(frame));
+            },
+        }));
+        Assert.True(cutter.Paints >= 30, $"{cutter.Paints} paint steps");
+        // the stroke now shows skin; wool a quarter of the fleece above or below it, never stroked, is still wool
+        var shorn = Pixels(after, stroke);
+        Assert.True(shorn.Count(IsSkin) >= 4, "under the stroke: " + string.Join(" ", shorn));
+        var away = Stretch(centre + new Vector2(0f, fleece.Height * (centre.Y > fleece.Center.Y ? -0.25f : 0.25f)));
+        var untouched = Pixels(after, away);
+        Assert.True(untouched.Count(IsWool) >= 4, "away from the stroke: " + string.Join(" ", untouched));
     }
 
     /// <summary>A new game on the play layout: the farmer runs into the sheep, its game starts and the camera swings in.</summary>
