@@ -131,7 +131,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawMesh(MeshRenderer mr)
     {
-        var mesh = mr.Mesh;
+        var mesh = mr.Mesh?.ForScale(mr.Transform.LossyScale);
         if (mesh == null || !_meshes.TryGet(mesh, out var gpu)) return;
         var mat = mr.SharedMaterial;
         _material.Maps[0].Color = ToRl(mr.GetDrawnColor());

@@ -96,7 +96,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (t.Chunk != null || ++t.Stable < StableFrames) continue;
             if (!Eligible(mr)) { t.Stable = Ineligible; continue; }
             var c = mr.Bounds.Center;
-            int verts = mr.Mesh!.VertexCount;
+            int verts = Drawn(mr).VertexCount;
             var key = new ChunkKey(mr.GameObject.Layer, mr.SharedMaterial?.Lit ?? true, mr.CastShadows, mr.ReceiveShadows,
                 (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize), 0);
             Chunk? chunk;
@@ -118,6 +118,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         t.Chunk.Dirty = true;
         t.Chunk = null;
     }
+
+    /// <summary>The mesh a renderer draws at its size (a small object's rounded shape by its coarse cut).</summary>
+    private static Mesh Drawn(MeshRenderer r) => r.Mesh!.ForScale(r.Transform.LossyScale);
 
     private static bool Eligible(MeshRenderer r)
     {
@@ -141,8 +144,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             _chunks.Remove(chunk.Key);
             return;
         }
-        int verts = chunk.Members.Sum(m => m.Mesh!.VertexCount);
-        int indices = chunk.Members.Sum(m => m.Mesh!.Triangles.Length);
+        int verts = chunk.Members.Sum(m => Drawn(m).VertexCount);
+        int indices = chunk.Members.Sum(m => Drawn(m).Triangles.Length);
         var gpu = new Raylib_cs.Mesh { VertexCount = verts, TriangleCount = indices / 3 };
         gpu.AllocVertices();
         gpu.AllocNormals();
@@ -153,7 +156,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         bool first = true;
         foreach (var r in chunk.Members)
         {
-            var mesh = r.Mesh!;
+            var mesh = Drawn(r);
             var m = r.Transform.LocalToWorldMatrix;
             var nm = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
             var tint = r.GetDrawnColor();

@@ -126,18 +126,46 @@ public sealed partial class Mesh
         return b.Build();
     }
 
-    /// <summary>The shape of a primitive kind with its default size.</summary>
+    /// <summary>Objects less than this many units across in the world draw a rounded primitive by its coarse cut.</summary>
+    public const float SmallSize = 0.3f;
+
+    private Mesh? _smallCut;
+    private (int, int) _cutVersion;
+
+    /// <summary>
+    /// What to draw for this mesh on an object of <paramref name="worldScale"/>: a rounded primitive shape on an
+    /// object less than <see cref="SmallSize"/> across (an eye, a flower, a fruit, a few pixels wide) draws a coarser
+    /// cut of itself, while it is unchanged; any other mesh draws itself.
+    /// </summary>
+    public Mesh ForScale(Vector3 worldScale)
+    {
+        if (_smallCut == null || _cutVersion != (Version, ColorVersion)) return this;
+        var s = Vector3.Abs(worldScale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z)) < SmallSize ? _smallCut : this;
+    }
+
+    /// <summary>
+    /// The shape of a primitive kind with its default size. Rounded ones are cut more coarsely than the shapes'
+    /// defaults (the world is built of thousands of them) and carry a coarser cut still for small objects.
+    /// </summary>
     public static Mesh Create(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Sphere(),
-        PrimitiveType.Cylinder => Cylinder(),
-        PrimitiveType.Cone => Cone(),
-        PrimitiveType.Capsule => Capsule(),
+        PrimitiveType.Sphere => WithSmallCut(Sphere(0.5f, 16, 10), Sphere(0.5f, 12, 6)),
+        PrimitiveType.Cylinder => WithSmallCut(Cylinder(), Cylinder(0.5f, 2f, 12)),
+        PrimitiveType.Cone => WithSmallCut(Cone(), Cone(0.5f, 1f, 12)),
+        PrimitiveType.Capsule => WithSmallCut(Capsule(0.5f, 2f, 16, 5), Capsule(0.5f, 2f, 12, 3)),
         PrimitiveType.Plane => Plane(),
         PrimitiveType.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
+
+    private static Mesh WithSmallCut(Mesh mesh, Mesh small)
+    {
+        mesh._smallCut = small;
+        mesh._cutVersion = (mesh.Version, mesh.ColorVersion);
+        return mesh;
+    }
 
     private sealed class ShapeBuilder(string name)
     {

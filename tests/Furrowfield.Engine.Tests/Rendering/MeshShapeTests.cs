@@ -15,7 +15,13 @@ public class MeshShapeTests
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
     public void ShapesHaveTheirSizeAndFacesPointingOut(PrimitiveType type, float sx, float sy, float sz)
     {
-        var mesh = Mesh.Create(type);
+        // the cut drawn for small objects is held to the same
+        foreach (var mesh in new[] { Mesh.Create(type), Mesh.Create(type).ForScale(new Vector3(0.1f)) })
+            Check(type, mesh, sx, sy, sz);
+    }
+
+    private static void Check(PrimitiveType type, Mesh mesh, float sx, float sy, float sz)
+    {
         Assert.True(mesh.IsConsistent);
         Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
         Assert.Equal(mesh.VertexCount, mesh.UV.Length);
@@ -37,5 +43,37 @@ public class MeshShapeTests
             };
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{type} triangle {i / 3} faces inward");
         }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 0.25f, true)]
+    [InlineData(PrimitiveType.Sphere, 0.3f, false)]
+    [InlineData(PrimitiveType.Capsule, 0.1f, true)]
+    [InlineData(PrimitiveType.Cylinder, 0.1f, true)]
+    [InlineData(PrimitiveType.Cone, 0.1f, true)]
+    [InlineData(PrimitiveType.Cube, 0.1f, false)]
+    [InlineData(PrimitiveType.Quad, 0.1f, false)]
+    public void SmallRoundedShapesDrawACoarserCut(PrimitiveType type, float largestSide, bool coarser)
+    {
+        var mesh = Mesh.Create(type);
+        // the largest side decides, whatever its sign
+        var drawn = mesh.ForScale(new Vector3(0.05f, -largestSide, 0.05f));
+        Assert.Equal(coarser, !ReferenceEquals(mesh, drawn));
+        if (coarser) Assert.True(drawn.Triangles.Length * 2 <= mesh.Triangles.Length, $"{drawn.Triangles.Length} against {mesh.Triangles.Length}");
+    }
+
+    [Fact]
+    public void AChangedOrCopiedShapeDrawsItselfAtAnySize()
+    {
+        var small = new Vector3(0.1f);
+        var edited = Mesh.Create(PrimitiveType.Sphere);
+        edited.MarkChanged();
+        Assert.Same(edited, edited.ForScale(small));
+        var recoloured = Mesh.Create(PrimitiveType.Sphere);
+        recoloured.Colors = Enumerable.Repeat(Color.Red, recoloured.VertexCount).ToArray();
+        recoloured.UpdateColors(Enumerable.Repeat(Color.Blue, recoloured.VertexCount).ToArray());
+        Assert.Same(recoloured, recoloured.ForScale(small));
+        var copy = new Mesh(Mesh.Create(PrimitiveType.Sphere));
+        Assert.Same(copy, copy.ForScale(small));
     }
 }
