@@ -10,8 +10,15 @@ namespace Furrowfield.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class StaticBatches : IDisposable
 {
-    /// <summary>Frames a renderer must stay unchanged before it joins a batch.</summary>
+    /// <summary>Frames a renderer must stay unchanged before it first joins a batch.</summary>
     public const int StableFrames = 10;
+
+    /// <summary>
+    /// The longest wait before joining again: each time a renderer leaves a batch its wait doubles, so something that
+    /// keeps stopping and starting (a pet, a walker) soon stays out instead of rebuilding its batch and the shadow
+    /// map over and over.
+    /// </summary>
+    public const int MaxStableFrames = 1280;
 
     private const float CellSize = 24f;
     private const int Ineligible = int.MinValue / 2;
@@ -20,6 +27,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         public int Version;
         public int Stable;
+        public int Wait = StableFrames;
         public int Vertices;
         public Chunk? Chunk;
     }
@@ -93,7 +101,7 @@ internal sealed unsafe class StaticBatches : IDisposable
                 Leave(mr, t);
                 continue;
             }
-            if (t.Chunk != null || ++t.Stable < StableFrames) continue;
+            if (t.Chunk != null || ++t.Stable < t.Wait) continue;
             if (!Eligible(mr)) { t.Stable = Ineligible; continue; }
             var c = mr.Bounds.Center;
             int verts = Drawn(mr).VertexCount;
@@ -114,6 +122,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private void Leave(MeshRenderer r, Track t)
     {
         if (t.Chunk == null) return;
+        t.Wait = Math.Min(t.Wait * 2, MaxStableFrames);
         if (t.Chunk.Members.Remove(r)) t.Chunk.Vertices -= t.Vertices;
         t.Chunk.Dirty = true;
         t.Chunk = null;

@@ -16,7 +16,7 @@ public class ShadowWindowTests
     private sealed record Shot(Func<Vector3, int> Brightness);
 
     private static Shot Render(bool shadows = true, float distance = 50f, float push = 0f, bool box = true, bool receive = true,
-        Action<Scene, int>? beforeFrame = null, Action<Scene>? setUp = null)
+        Action<Scene, int>? beforeFrame = null, Action<Scene>? setUp = null, int frames = 30)
     {
         var scene = new Scene("shadow test");
         var camGo = new GameObject("Camera", scene) { Tag = Camera.MainCameraTag };
@@ -47,7 +47,7 @@ public class ShadowWindowTests
         var path = Path.Combine(Path.GetTempPath(), $"furrowfield-shadow-{Guid.NewGuid():N}.png");
         try
         {
-            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = 30, ScreenshotPath = path, TargetFps = 0, Audio = false, BeforeFrame = beforeFrame }));
+            Assert.Equal(0, WindowHost.Run(scene, new WindowOptions { Width = W, Height = H, Frames = frames, ScreenshotPath = path, TargetFps = 0, Audio = false, BeforeFrame = beforeFrame }));
             Screen.SetSize(W, H);
             var image = RL.LoadImage(path);
             var pixels = new int[W * H];
@@ -151,5 +151,25 @@ public class ShadowWindowTests
             if (dark) Assert.True(b < lit * 0.75f, $"{what} at {at} is {b} against {lit}");
             else Assert.True(Math.Abs(b - lit) < 24, $"{what} at {at} is {b} against {lit}");
         }
+    }
+
+    [DisplayFact]
+    public void ACasterThatKeepsStoppingAndStartingSoonStopsRedrawingTheStillMap()
+    {
+        // still for 15 frames, then a step: without a growing wait it would join the still casters and leave them
+        // again every 16 frames, each time drawing the whole still map anew
+        GameObject? pacer = null;
+        var shot = Render(box: false, frames: 240, setUp: _ =>
+        {
+            Pillar(new Vector3(-4f, 0f, 0f));
+            pacer = Pillar(new Vector3(0f, 0f, 0f));
+        }, beforeFrame: (_, frame) =>
+        {
+            if (frame % 16 == 15) pacer!.Transform.Position = new Vector3(frame / 16 % 2 * 0.02f, 1f, 0f);
+        });
+        Assert.InRange(WindowHost.LastShadowRedraws, 1, 4);
+        int lit = shot.Brightness(new Vector3(-3f, 0f, 3f));
+        Assert.True(shot.Brightness(new Vector3(1.5f, 0f, 0f)) < lit * 0.75f, "the pacer still casts");
+        Assert.True(shot.Brightness(new Vector3(-2.5f, 0f, 0f)) < lit * 0.75f, "the still box still casts");
     }
 }
