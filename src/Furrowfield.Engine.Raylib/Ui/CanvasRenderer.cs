@@ -46,7 +46,7 @@ public sealed class CanvasRenderer : IWindowOverlay
                 float screenHeight = item.Canvas.ScreenSize.Y;
                 switch (item.Graphic)
                 {
-                    case Image image: DrawImage(image, item, screenHeight); break;
+                    case Image image: if (!DrawImage(image, item, screenHeight)) continue; break;
                     case Text text: DrawText(text, item, screenHeight); break;
                     default: continue;
                 }
@@ -69,15 +69,26 @@ public sealed class CanvasRenderer : IWindowOverlay
 
     // ---- images ----
 
-    private void DrawImage(Image image, UiDrawItem item, float screenHeight)
+    /// <summary>Draws an image and its effects; false when it has nothing to show.</summary>
+    private bool DrawImage(Image image, UiDrawItem item, float screenHeight)
     {
         image.BuildMesh(_mesh);
-        if (_mesh.TriangleCount == 0) return;
+        // fully clear corners draw nothing (and a screen-wide fade at rest would blend every pixel for it)
+        if (_mesh.TriangleCount == 0 || !AnyVisible(_mesh, item.Alpha)) return false;
         uint tex = _textures.TextureOf(image.Sprite);
         foreach (var effect in Effects(image))
             foreach (var offset in effect.Offsets)
                 DrawMesh(item.LocalToScreen, screenHeight, tex, item.Alpha, offset, effect.EffectColor);
         DrawMesh(item.LocalToScreen, screenHeight, tex, item.Alpha, Vector2.Zero, null);
+        return true;
+    }
+
+    /// <summary>Whether any corner of the mesh keeps some alpha (an effect's colour only scales the mesh's own).</summary>
+    private static bool AnyVisible(UiMesh mesh, float alpha)
+    {
+        foreach (var v in mesh.Vertices)
+            if (v.Color.A * alpha * 255f >= 0.5f) return true;
+        return false;
     }
 
     private void DrawMesh(Matrix4x4 m, float screenHeight, uint tex, float alpha, Vector2 offset, Color? tint)

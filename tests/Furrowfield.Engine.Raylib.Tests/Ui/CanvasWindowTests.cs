@@ -63,6 +63,11 @@ public class CanvasWindowTests
         var badge = Element("Badge", panel.Transform, new Vector2(125, -30), new Vector2(30, 30));
         badge.GameObject.AddComponent<Image>().Sprite = sprites.Get("badge");
 
+        // a clear veil over everything, as a fade at rest: nothing to draw
+        var veil = RectTransform.Create("Veil", canvas.Transform);
+        veil.SizeDelta = new Vector2(W, H);
+        veil.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(W, H, "ui window test");
         try
@@ -81,7 +86,7 @@ public class CanvasWindowTests
                     if (frame == 1) shot = RL.LoadImageFromScreen();
                     RL.EndDrawing();
                 }
-                Assert.Equal(6, renderer.DrawnCount);
+                Assert.Equal(6, renderer.DrawnCount); // not the veil
             }
             try
             {
