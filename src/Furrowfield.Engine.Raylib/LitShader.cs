@@ -82,10 +82,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            // four filtered comparisons half a texel apart: a soft edge two texels wide, without stair steps at 1080x1920
+            // two filtered comparisons half a texel apart on the diagonal: a soft edge about two texels wide,
+            // without stair steps at 1080x1920, for a fraction of what four cost
             vec2 o = 0.5 / vec2(textureSize(shadowMap, 0));
-            return 0.25 * (texture(shadowMap, vec3(p.x - o.x, p.y - o.y, p.z)) + texture(shadowMap, vec3(p.x + o.x, p.y - o.y, p.z))
-                + texture(shadowMap, vec3(p.x - o.x, p.y + o.y, p.z)) + texture(shadowMap, vec3(p.x + o.x, p.y + o.y, p.z)));
+            return 0.5 * (texture(shadowMap, vec3(p.x - o.x, p.y - o.y, p.z)) + texture(shadowMap, vec3(p.x + o.x, p.y + o.y, p.z)));
         }
         #endif
         void main()
