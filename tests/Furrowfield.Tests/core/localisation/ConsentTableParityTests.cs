@@ -1,6 +1,4 @@
 using System.Text;
-using System.Xml;
-using System.Xml.Linq;
 using Furrowfield.Engine;
 using TessikGames.GDPR;
 
@@ -20,15 +18,7 @@ public partial class TableParityTests
 
     public static TheoryData<SupportedLanguage> ConsentTranslations() => new(Required);
 
-    private static List<Entry> ReadConsent(SupportedLanguage language)
-    {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var xml = XmlReader.Create(ConsentPath(language), settings);
-        var document = XDocument.Load(xml, LoadOptions.SetLineInfo);
-        return document.Descendants("resources").Elements("string")
-            .Select(e => new Entry(e.Attribute("name")?.Value ?? "", e.Value, ((IXmlLineInfo)e).LineNumber))
-            .ToList();
-    }
+    private static List<Entry> ReadConsent(SupportedLanguage language) => ReadTable(ConsentPath(language));
 
     /// <summary>Placeholder numbers, "$" references and the game name a text carries.</summary>
     private static string Marks(string text) =>

@@ -51,10 +51,12 @@ public partial class TableParityTests
     public static TheoryData<SupportedLanguage> AllTables() => new(Packaged().Prepend(SupportedLanguage.English));
 
     /// <summary>The string elements as the loader reads them, in file order, duplicates kept.</summary>
-    private static List<Entry> Read(SupportedLanguage language)
+    private static List<Entry> Read(SupportedLanguage language) => ReadTable(PathOf(language));
+
+    private static List<Entry> ReadTable(string path)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var xml = XmlReader.Create(PathOf(language), settings);
+        using var xml = XmlReader.Create(path, settings);
         var document = XDocument.Load(xml, LoadOptions.SetLineInfo);
         return document.Descendants("resources").Elements("string")
             .Select(e => new Entry(e.Attribute("name")?.Value ?? "", e.Value, ((IXmlLineInfo)e).LineNumber))
